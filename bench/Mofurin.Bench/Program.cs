@@ -1,0 +1,22 @@
+using System;
+using System.Collections.Generic;
+
+namespace Mofurin.Bench;
+
+/// <summary>Benchmark programs, one per name: `dotnet run -c Release --project bench/Mofurin.Bench -- NAME`.</summary>
+public static class Program
+{
+    static readonly Dictionary<string, Func<string[], int>> benches = new Dictionary<string, Func<string[], int>>
+    {
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
+        {
+            Console.WriteLine("usage: Mofurin.Bench <" + string.Join("|", benches.Keys) + "> [options]");
+            return args.Length == 0 ? 0 : 2;
+        }
+        return run(args[1..]);
+    }
+}

@@ -1,0 +1,58 @@
+using System;
+using Mofurin.Engine.Media;
+
+namespace Mofurin.Engine.Platform;
+
+/// <summary>The persistent key-value store of the player's progress.</summary>
+public interface ISettingsStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    /// <summary>The stored text, or the default (the empty string unless given) when the key is absent.</summary>
+    string GetString(string key, string defaultValue = "");
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    /// <summary>Writes what the store holds to persistent storage.</summary>
+    void Flush();
+}
+
+/// <summary>The clock of the real world.</summary>
+public interface IClock
+{
+    DateTime UtcNow { get; }
+    DateTime Now { get; }
+}
+
+/// <summary>Random numbers: integers in [min, max), reals in [min, max].</summary>
+public interface IRandomSource
+{
+    int Range(int minInclusive, int maxExclusive);
+    float Range(float minInclusive, float maxInclusive);
+}
+
+/// <summary>Packaged files and pictures, looked up by resource path.</summary>
+public interface IResources
+{
+    /// <summary>A text asset as a whole string, or null when there is none.</summary>
+    string LoadText(string path);
+    /// <summary>A picture by its resource path ("Dots/007"), or null when there is none.</summary>
+    Picture LoadPicture(string path);
+    /// <summary>A sound by its clip name, or null when there is none.</summary>
+    SoundClip LoadSound(string name);
+}
+
+/// <summary>The developer log.</summary>
+public interface ILog
+{
+    void Log(string line);
+}
+
+/// <summary>Every platform service the scene reaches.</summary>
+public sealed class Services
+{
+    public ISettingsStore settings;
+    public IClock clock;
+    public IRandomSource random;
+    public IResources resources;
+    public ILog log;
+}

@@ -1,0 +1,105 @@
+using System;
+using System.Numerics;
+using Mofurin.Engine.Rendering;
+
+namespace Mofurin.Engine.UI;
+
+/// <summary>A tinted rectangle of the UI, sized in world units around its object's position.</summary>
+public class UIWidget : Component
+{
+    public Color color = Color.white;
+    public float width = 1f, height = 1f;
+    /// <summary>Draw order among widgets of the same panel; higher on top.</summary>
+    public int depth;
+    /// <summary>Render queue of the widget's panel; objects in queue 4000 and above draw over it.</summary>
+    public int renderQueue = 3100;
+
+    /// <summary>The colour after every enclosing group's transparency.</summary>
+    public float FinalAlpha()
+    {
+        float a = color.a;
+        for (var go = gameObject; go != null; go = go.parent)
+        {
+            var panel = go.GetComponent<UIPanel>();
+            if (panel != null) a *= panel.alpha;
+        }
+        return a;
+    }
+}
+
+/// <summary>A UI picture, named by its resource path.</summary>
+public sealed class UISprite : UIWidget
+{
+    public string spriteName;
+}
+
+/// <summary>A text label with a colour and an optional gradient towards a bottom colour.</summary>
+public sealed class UILabel : UIWidget
+{
+    public string text = "";
+    /// <summary>Text height in world units.</summary>
+    public float fontSize = 0.3f;
+    public bool applyGradient;
+    public Color gradientBottom = Color.white;
+    public TextAlignment alignment = TextAlignment.Center;
+    public Color? outline;
+}
+
+public enum TextAlignment { Left, Center, Right }
+
+/// <summary>A button with an enabled state, state colours and the name of its normal sprite.</summary>
+public sealed class UIButton : Component
+{
+    bool _isEnabled = true;
+    public Color defaultColor = Color.white;
+    public Color hover = new Color(0.88f, 0.88f, 0.88f, 1f);
+    public Color pressed = new Color(0.72f, 0.72f, 0.72f, 1f);
+    public Color disabledColor = new Color(0.5f, 0.5f, 0.5f, 1f);
+    public string normalSprite;
+    /// <summary>The operation the press is bound to.</summary>
+    public Action onClick;
+
+    public bool isEnabled
+    {
+        get => _isEnabled;
+        set
+        {
+            _isEnabled = value;
+            var w = GetComponent<UIWidget>();
+            if (w != null) w.color = value ? defaultColor : disabledColor;
+        }
+    }
+
+    /// <summary>Presses the button as a tap would: only while enabled and active.</summary>
+    public bool Press()
+    {
+        if (!_isEnabled || !isActiveAndEnabled || onClick == null) return false;
+        onClick();
+        return true;
+    }
+}
+
+/// <summary>A standard button with an interactable state.</summary>
+public sealed class UIButtonStd : Component
+{
+    public bool interactable = true;
+    public Action onClick;
+
+    public bool Press()
+    {
+        if (!interactable || !isActiveAndEnabled || onClick == null) return false;
+        onClick();
+        return true;
+    }
+}
+
+/// <summary>A group of widgets: its transparency multiplies theirs; it may clip them to a region shifted by a clip offset.</summary>
+public sealed class UIPanel : Component
+{
+    public float alpha = 1f;
+    public int depth;
+    public bool clipping;
+    /// <summary>Centre and size of the clip region in the panel's local units.</summary>
+    public Vector2 clipCenter, clipSize = new Vector2(6.4f, 9.6f);
+    public Vector2 clipOffset;
+}
