@@ -1,4 +1,11 @@
 using System;
+using System.Diagnostics;
+using System.Threading;
+using Mofurin.Desktop.Platform;
+using Mofurin.Engine.Platform;
+using Mofurin.Game;
+using Mofurin.Game.Core;
+using Mofurin.Game.Platform;
 
 namespace Mofurin.Desktop;
 
@@ -6,7 +13,73 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("もふりんガチャ");
+        var options = Options.Parse(args);
+        if (options.error != null)
+        {
+            Console.Error.WriteLine("mofurin-gacha: " + options.error);
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+
+        string dataDir = options.dataDir ?? DataFolder.Default();
+        using var log = new DesktopLog(dataDir);
+        var store = new JsonSettingsStore(dataDir, log.Report);
+        var services = new Services
+        {
+            settings = store,
+            clock = new SystemClock(),
+            random = new SeededRandom(),
+            resources = new GameResources(),
+            log = log,
+            notifications = new RecordingNotifications(),
+        };
+
+        GameApp app;
+        try
+        {
+            app = new GameApp(services);
+            app.Start();
+        }
+        catch (CatalogueException e)
+        {
+            log.Report("cannot start: the catalogue is broken: " + e.Message);
+            return 3;
+        }
+
+        if (!options.headless)
+        {
+            log.Report("this build has no window yet; run with --headless");
+            app.Quit();
+            return 4;
+        }
+        return RunHeadless(app, store, options.frames);
+    }
+
+    /// <summary>Runs frames with no window and no sound: N as fast as they go, or paced at 30 a second until interrupted.</summary>
+    static int RunHeadless(GameApp app, JsonSettingsStore store, int frames)
+    {
+        using var stop = new ManualResetEventSlim(false);
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
+        var clock = Stopwatch.StartNew();
+        long frame = 0;
+        while (!stop.IsSet && (frames < 0 || frame < frames))
+        {
+            app.Frame();
+            frame++;
+            store.Tick(DateTime.UtcNow);
+            if (frames < 0)
+            {
+                long due = frame * 1000 / 30;
+                long wait = due - clock.ElapsedMilliseconds;
+                if (wait > 0) stop.Wait((int)wait);
+            }
+        }
+        app.Quit();
         return 0;
     }
 }

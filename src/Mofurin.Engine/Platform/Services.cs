@@ -55,4 +55,12 @@ public sealed class Services
     public IRandomSource random;
     public IResources resources;
     public ILog log;
+    public INotificationService notifications;
+}
+
+/// <summary>A store that can keep a copy of what it holds before a value the game cannot read is overwritten.</summary>
+public interface IPreservingStore
+{
+    /// <summary>Keeps the stored state as it is now under another name, once per run; returns where, or null.</summary>
+    string PreserveCopy(string reason);
 }

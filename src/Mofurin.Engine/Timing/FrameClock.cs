@@ -4,6 +4,8 @@ namespace Mofurin.Engine.Timing;
 public sealed class FrameClock
 {
     public int targetFrameRate = 30;
+    /// <summary>0: frames are not tied to the display's refresh.</summary>
+    public int vSyncCount = 1;
     /// <summary>Multiplies every scaled time (delayed calls, routines, tweens, physics).</summary>
     public float timeScale = 1f;
     /// <summary>Scaled seconds since the first frame.</summary>

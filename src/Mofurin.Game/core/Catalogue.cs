@@ -15,19 +15,26 @@ public sealed class CatalogueException : Exception
     {
         this.table = table; this.line = line; this.column = column;
     }
+
+    public CatalogueException(string table, string problem) : base(table + ": " + problem)
+    {
+        this.table = table; line = -1; column = -1;
+    }
 }
 
 /// <summary>Reads the three catalogue tables: record 0 empty, record r from line r; the header line is never read.</summary>
 public static class Catalogue
 {
     /// <summary>
-    /// Turns a table text into its records. A line that is entirely blank (such as the line break after the last
-    /// record) stays an empty record; any other line with a missing or non-numeric number stops the loading.
+    /// Turns a table text into its records. Blank lines at the end of the text (such as the line break after the
+    /// last record) are not records; a blank line inside stays an empty record; any other line with a missing or
+    /// non-numeric number stops the loading.
     /// </summary>
     static T[] Load<T>(string table, string text, int columns, string[] names, Action<Cells, T[], int> fill)
     {
         string[,] grid = CsvGrid.Parse(text);
         int n = CsvGrid.LineCount(text);
+        while (n > 1 && IsBlankRow(grid, n - 1)) n--;
         var records = new T[n];
         for (int r = 1; r < n; r++)
         {
