@@ -1,0 +1,56 @@
+using System;
+using Mofurin.Engine.Platform;
+using Mofurin.Game.Core;
+using Xunit;
+
+namespace Mofurin.Tests.Core;
+
+public class SavedValuesTests
+{
+    [Fact]
+    public void Arrays_and_times_match_the_stored_forms_both_ways()
+    {
+        Assert.Equal("AQAAAAACAAAAAQAAAA==", SavedValues.EncodeIntArray(new[] { 0, 2, 1 }));
+        var log = new ListLog();
+        Assert.Equal(new[] { 0, 2, 1 }, SavedValues.DecodeIntArray("K", "AQAAAAACAAAAAQAAAA==", 5, log, out _));
+        Assert.Equal(new[] { -1, int.MaxValue }, SavedValues.DecodeIntArray("K", SavedValues.EncodeIntArray(new[] { -1, int.MaxValue }), 0, log, out _));
+
+        var t = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        Assert.Equal("5248820354427387904", SavedValues.EncodeDateTime(t));
+        DateTime back = SavedValues.DecodeDateTime("5248820354427387904").Value;
+        Assert.Equal(t, back);
+        Assert.Equal(DateTimeKind.Utc, back.Kind);
+        Assert.Equal("0", SavedValues.EncodeDateTime(DateTime.MinValue));
+        Assert.Equal(DateTime.MinValue, SavedValues.DecodeDateTime("0"));
+        Assert.Empty(log.lines);
+    }
+
+    [Theory]
+    [InlineData("AgAAAAA=", "HAVEITEM is not a Int32 array")]             // type byte 2
+    [InlineData("AQAAAA==", "Corrupt preference file for HAVEITEM")]      // 1 + 3 bytes
+    [InlineData("not base64!", "Corrupt preference file for HAVEITEM")]
+    public void A_broken_block_reads_as_no_entries_and_logs_why(string stored, string line)
+    {
+        var log = new ListLog();
+        Assert.Empty(SavedValues.DecodeIntArray("HAVEITEM", stored, 7, log, out _));
+        Assert.Equal(new[] { line }, log.lines);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("yesterday", null)]
+    [InlineData("4611686018427387903", null)]   // ticks past the last representable time
+    [InlineData("5248820354427387904", "2020-01-01T00:00:00.0000000Z")]
+    public void Stored_times_that_cannot_be_times_read_as_nothing(string stored, string expected)
+    {
+        DateTime? t = SavedValues.DecodeDateTime(stored);
+        Assert.Equal(expected, t?.ToString("o"));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void Only_exactly_one_is_true(int stored, bool value) => Assert.Equal(value, SavedValues.DecodeBool(stored));
+}
