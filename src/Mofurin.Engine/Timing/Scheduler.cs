@@ -51,10 +51,14 @@ internal sealed class Scheduler
     public void RunDue(double time)
     {
         if (calls.Count == 0) return;
+        int kept = 0;
         for (int i = 0; i < calls.Count; i++)
+        {
             if (calls[i].due <= time + 1e-9) ready.Add(calls[i]);
+            else calls[kept++] = calls[i];
+        }
         if (ready.Count == 0) return;
-        calls.RemoveAll(c => c.due <= time + 1e-9);
+        calls.RemoveRange(kept, calls.Count - kept);
         ready.Sort(static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.seq.CompareTo(b.seq));
         for (int i = 0; i < ready.Count; i++)
         {
