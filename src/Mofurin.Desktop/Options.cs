@@ -10,6 +10,11 @@ public sealed class Options
     public bool headless;
     public int frames = -1;
     public bool help;
+    public string inspectFile;
+    public string screenshotFile;
+    public int soundCheckFrame = -1;
+    public int width = 540, height = 960;
+    public bool fullscreen;
     public string error;
 
     public const string Usage =
@@ -21,6 +26,11 @@ usage: mofurin-gacha [options]
                    (default: the per-user data folder)
   --headless       run without a window and without sound
   --frames N       run N frames, then quit as the game quits (save and flush)
+  --inspect FILE   after every frame replace FILE with a JSON snapshot of the objects on screen
+  --screenshot FILE  save the last frame presented (with --frames) as a PNG file
+  --size WxH       open the window at this size in pixels (default 540x960)
+  --fullscreen     start in fullscreen (F11 switches)
+  --sound-check N  play a short test tone at frame N
   --help           show this help";
 
     public static Options Parse(string[] args)
@@ -42,9 +52,40 @@ usage: mofurin-gacha [options]
                         o.error = "--frames needs a whole number of frames";
                     else { o.frames = n; i++; }
                     break;
+                case "--inspect":
+                    if (i + 1 >= args.Length) o.error = "--inspect needs a file";
+                    else o.inspectFile = args[++i];
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Length) o.error = "--screenshot needs a file";
+                    else o.screenshotFile = args[++i];
+                    break;
+                case "--fullscreen": o.fullscreen = true; break;
+                case "--size":
+                    if (i + 1 >= args.Length || !TryParseSize(args[i + 1], out o.width, out o.height))
+                        o.error = "--size needs WIDTHxHEIGHT in pixels, each from 64 to 16384 (for example 540x960)";
+                    else i++;
+                    break;
+                case "--sound-check":
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int f))
+                        o.error = "--sound-check needs a frame number";
+                    else { o.soundCheckFrame = f; i++; }
+                    break;
                 default: o.error = "unknown option " + a; break;
             }
         }
         return o;
+    }
+
+    static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = 540; height = 960;
+        int x = text.IndexOf('x');
+        if (x <= 0) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w < 64 || h < 64 || w > 16384 || h > 16384) return false;
+        width = w; height = h;
+        return true;
     }
 }

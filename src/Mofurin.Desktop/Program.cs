@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.Threading;
 using Mofurin.Desktop.Platform;
+using Mofurin.Desktop.Window;
 using Mofurin.Engine.Platform;
 using Mofurin.Game;
 using Mofurin.Game.Core;
@@ -53,9 +54,19 @@ public static class Program
 
         if (!options.headless)
         {
-            log.Report("this build has no window yet; run with --headless");
-            app.Quit();
-            return 4;
+            return WindowHost.Run(app, new WindowOptions
+            {
+                width = options.width,
+                height = options.height,
+                fullscreen = options.fullscreen,
+                frames = options.frames,
+                inspectFile = options.inspectFile,
+                screenshotFile = options.screenshotFile,
+                soundCheckFrame = options.soundCheckFrame,
+                sceneName = () => app.stage.director?.scene.ToString(),
+                afterFrame = () => store.Tick(DateTime.UtcNow),
+                log = log,
+            });
         }
         return RunHeadless(app, store, options.frames);
     }

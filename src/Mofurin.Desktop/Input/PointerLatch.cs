@@ -1,0 +1,149 @@
+using System;
+using System.IO;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Mofurin.Engine.Input;
+
+namespace Mofurin.Desktop.Input;
+
+/// <summary>
+/// The left mouse button as the primary pointer. MonoGame polls the mouse once a frame, so a press and release
+/// that both fall between two frames would be lost; an SDL event watch counts every button event as SDL pumps it.
+/// </summary>
+public sealed unsafe class PointerLatch : IDisposable
+{
+    const uint SDL_MOUSEBUTTONDOWN = 0x401, SDL_MOUSEBUTTONUP = 0x402;
+    const byte SDL_BUTTON_LEFT = 1;
+
+    // written by the watch (on the thread that pumps SDL events, the game's own), read by Sample
+    static int pressCount, releaseCount;
+    static Vector2 pressPosition;
+    static bool watching;
+
+    bool wasHeld;
+    bool releaseOwed;
+
+    public PointerLatch()
+    {
+        try
+        {
+            SdlNative.AddEventWatch(&Watch, IntPtr.Zero);
+            watching = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException)
+        {
+            // without the watch the polled state still works; only taps shorter than a frame are missed
+            watching = false;
+        }
+    }
+
+    public bool latching => watching;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static int Watch(IntPtr userdata, IntPtr sdlEvent)
+    {
+        uint type = *(uint*)sdlEvent;
+        if (type == SDL_MOUSEBUTTONDOWN || type == SDL_MOUSEBUTTONUP)
+        {
+            byte button = *((byte*)sdlEvent + 16);
+            if (button == SDL_BUTTON_LEFT)
+            {
+                if (type == SDL_MOUSEBUTTONDOWN)
+                {
+                    pressPosition = new Vector2(*(int*)((byte*)sdlEvent + 20), *(int*)((byte*)sdlEvent + 24));
+                    pressCount++;
+                }
+                else releaseCount++;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Writes this frame's pointer into the input state. A press and release seen between two frames become a
+    /// press this frame and a release the next, so the game sees the tap as a finger would make it.
+    /// </summary>
+    /// <param name="heldNow">the polled button state</param>
+    /// <param name="position">the polled position in window pixels</param>
+    /// <param name="origin">the stage viewport's top-left corner in window pixels</param>
+    public void Sample(InputState input, bool heldNow, Vector2 position, Vector2 origin)
+    {
+        int presses = pressCount, releases = releaseCount;
+        pressCount = 0; releaseCount = 0;
+        Vector2 at = position;
+
+        bool down = false, up = false, held;
+        if (releaseOwed)
+        {
+            // the release of last frame's quick tap
+            releaseOwed = false;
+            up = true;
+            wasHeld = false;
+        }
+        if (presses > 0 && (!wasHeld || releases > 0))
+        {
+            // a press since the last frame (after a release, if the button was down): the finger lands here
+            if (wasHeld) up = true;
+            down = true; held = true;
+            at = pressPosition;
+            if (!heldNow) releaseOwed = true;
+        }
+        else
+        {
+            held = heldNow;
+            down = heldNow && !wasHeld;
+            if (!heldNow && wasHeld) up = true;
+        }
+
+        input.pointerHeld = held;
+        input.pointerDown = down;
+        input.pointerUp = up;
+        input.pointerPosition = at - origin;
+        wasHeld = held;
+    }
+
+    public void Dispose()
+    {
+        if (!watching) return;
+        try { SdlNative.DelEventWatch(&Watch, IntPtr.Zero); } catch (Exception) { }
+        watching = false;
+    }
+}
+
+/// <summary>The two SDL calls MonoGame does not expose, bound to the SDL library it ships.</summary>
+static unsafe class SdlNative
+{
+    const string Lib = "SDL2";
+
+    static SdlNative()
+    {
+        NativeLibrary.SetDllImportResolver(typeof(SdlNative).Assembly, (name, assembly, path) =>
+        {
+            if (name != Lib) return IntPtr.Zero;
+            foreach (string candidate in Candidates())
+                if (NativeLibrary.TryLoad(candidate, out IntPtr handle)) return handle;
+            return IntPtr.Zero;
+        });
+    }
+
+    static string[] Candidates()
+    {
+        string native = Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native");
+        if (OperatingSystem.IsWindows()) return new[] { Path.Combine(native, "SDL2.dll"), Path.Combine(AppContext.BaseDirectory, "SDL2.dll"), "SDL2.dll" };
+        if (OperatingSystem.IsMacOS()) return new[] { Path.Combine(native, "libSDL2.dylib"), Path.Combine(AppContext.BaseDirectory, "libSDL2.dylib"), "libSDL2.dylib" };
+        return new[]
+        {
+            Path.Combine(native, "libSDL2-2.0.so.0"),
+            Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libSDL2-2.0.so.0"),
+            Path.Combine(AppContext.BaseDirectory, "libSDL2-2.0.so.0"),
+            "libSDL2-2.0.so.0",
+        };
+    }
+
+    [DllImport(Lib, EntryPoint = "SDL_AddEventWatch", CallingConvention = CallingConvention.Cdecl)]
+    public static extern void AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
+
+    [DllImport(Lib, EntryPoint = "SDL_DelEventWatch", CallingConvention = CallingConvention.Cdecl)]
+    public static extern void DelEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
+}

@@ -1,0 +1,175 @@
+using System;
+using System.IO;
+using System.Numerics;
+using System.Text.Json;
+using Mofurin.Desktop.Audio;
+using Mofurin.Desktop.Input;
+using Mofurin.Desktop.Rendering;
+using Mofurin.Engine;
+using Mofurin.Engine.Rendering;
+using Mofurin.Engine.UI;
+
+namespace Mofurin.Desktop.Inspect;
+
+/// <summary>
+/// The automation snapshot: after every frame, one JSON object replaces the file atomically, listing every active
+/// object that has a sprite, a hit area or a widget with its screen rectangle in window pixels, the last press the
+/// game received and what lay under it, and the last sounds started.
+/// </summary>
+public sealed class InspectWriter
+{
+    readonly string path, temp;
+    readonly MemoryStream buffer = new MemoryStream(64 * 1024);
+    long pressFrame = -1;
+    Vector2 pressAt;
+    string pressHit;
+
+    // the object under the press, found while the objects are listed
+    Vector2 probe;
+    bool probing;
+    string bestName;
+    int bestRank;
+    float bestArea, bestDepth;
+
+    public InspectWriter(string path)
+    {
+        this.path = Path.GetFullPath(path);
+        temp = this.path + ".tmp";
+        string dir = Path.GetDirectoryName(this.path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+    }
+
+    public void Write(long frame, string sceneName, Scene scene, SceneRenderer renderer, PointerLatch pointer, OpenALAudioDevice audio)
+    {
+        var input = scene.input;
+        var stage = renderer.StageRect;
+        probing = input.pointerDown;
+        if (probing)
+        {
+            probe = input.pointerPosition + new Vector2(stage.X, stage.Y);
+            bestName = null; bestRank = -1; bestArea = float.MaxValue; bestDepth = float.MaxValue;
+        }
+
+        buffer.SetLength(0);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frame", frame);
+            if (sceneName == null) json.WriteNull("scene"); else json.WriteString("scene", sceneName);
+            json.WriteStartArray("window");
+            json.WriteNumberValue(renderer.Viewport.windowWidth); json.WriteNumberValue(renderer.Viewport.windowHeight);
+            json.WriteEndArray();
+            json.WriteStartArray("stage");
+            json.WriteNumberValue(stage.X); json.WriteNumberValue(stage.Y); json.WriteNumberValue(stage.Width); json.WriteNumberValue(stage.Height);
+            json.WriteEndArray();
+
+            json.WriteStartArray("objects");
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++) Visit(json, roots[i], renderer);
+            json.WriteEndArray();
+
+            if (probing) { pressFrame = frame; pressAt = probe; pressHit = bestName; }
+            json.WriteStartObject("pointer");
+            json.WriteBoolean("held", input.pointerHeld);
+            json.WriteBoolean("latched", pointer != null && pointer.latching);
+            if (pressFrame >= 0)
+            {
+                json.WriteStartObject("lastPress");
+                json.WriteNumber("frame", pressFrame);
+                json.WriteStartArray("screen"); json.WriteNumberValue(Round(pressAt.X)); json.WriteNumberValue(Round(pressAt.Y)); json.WriteEndArray();
+                if (pressHit == null) json.WriteNull("hit"); else json.WriteString("hit", pressHit);
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+
+            json.WriteStartArray("sounds");
+            if (audio != null)
+                foreach (var s in audio.played)
+                {
+                    json.WriteStartObject();
+                    json.WriteString("clip", s.clip);
+                    json.WriteBoolean("music", s.music);
+                    json.WriteNumber("frame", s.frame);
+                    json.WriteNumber("at", Math.Round(s.at, 4));
+                    json.WriteEndObject();
+                }
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                buffer.WriteTo(file);
+            File.Move(temp, path, true);
+        }
+        catch (IOException) { }  // a reader holding the file on some systems: the next frame writes again
+        catch (UnauthorizedAccessException) { }
+    }
+
+    void Visit(Utf8JsonWriter json, GameObject go, SceneRenderer renderer)
+    {
+        if (!go.activeSelf || go.isDestroyed) return;
+        if (TryScreenRect(go, renderer, out var rect, out int rank, out float depth))
+        {
+            json.WriteStartObject();
+            json.WriteString("name", go.name);
+            json.WriteString("path", go.Path);
+            var p = go.position;
+            json.WriteStartArray("world"); json.WriteNumberValue(Round(p.X)); json.WriteNumberValue(Round(p.Y)); json.WriteEndArray();
+            json.WriteStartArray("screen");
+            json.WriteNumberValue(Round(rect.x)); json.WriteNumberValue(Round(rect.y)); json.WriteNumberValue(Round(rect.w)); json.WriteNumberValue(Round(rect.h));
+            json.WriteEndArray();
+            json.WriteEndObject();
+            if (probing) Consider(go.name, rect, rank, depth);
+        }
+        for (int i = 0; i < go.childCount; i++) Visit(json, go.GetChild(i), renderer);
+    }
+
+    /// <summary>
+    /// What lies under the press: a hit area before a widget before a sprite (that is what a finger picks), the nearest
+    /// to the viewer among hit areas, and the smallest rectangle among the rest.
+    /// </summary>
+    void Consider(string name, (float x, float y, float w, float h) r, int rank, float depth)
+    {
+        if (probe.X < r.x || probe.Y < r.y || probe.X > r.x + r.w || probe.Y > r.y + r.h) return;
+        float area = r.w * r.h;
+        bool better = rank > bestRank
+            || rank == bestRank && (depth < bestDepth || depth == bestDepth && area <= bestArea);
+        if (!better) return;
+        bestName = name; bestRank = rank; bestArea = area; bestDepth = depth;
+    }
+
+    /// <summary>The screen rectangle that stands for the object: its hit area, else its widget, else its sprite.</summary>
+    static bool TryScreenRect(GameObject go, SceneRenderer renderer, out (float x, float y, float w, float h) rect, out int rank, out float depth)
+    {
+        depth = go.position.Z;
+        var components = go.Components;
+        if (HitAreas.TryGetWorldBounds(go, out var min, out var max, out float z))
+        {
+            var a = renderer.WorldToWindow(new Vector3(min.X, max.Y, 0f));
+            var b = renderer.WorldToWindow(new Vector3(max.X, min.Y, 0f));
+            rect = (a.X, a.Y, b.X - a.X, b.Y - a.Y);
+            rank = 2; depth = z;
+            return true;
+        }
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UIWidget w && w.enabled)
+            {
+                rect = renderer.WidgetQuad(w).Bounds();
+                rank = 1;
+                return true;
+            }
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is SpriteRenderer sr && sr.enabled && sr.sprite != null)
+            {
+                rect = renderer.SpriteQuad(sr, out _).Bounds();
+                rank = 0;
+                return true;
+            }
+        rect = default; rank = -1;
+        return false;
+    }
+
+    static double Round(float v) => Math.Round(v, 2);
+}

@@ -1,0 +1,99 @@
+using System;
+using System.Collections.Generic;
+using Microsoft.Xna.Framework.Graphics;
+using Mofurin.Engine.Media;
+using Mofurin.Engine.Platform;
+using SkiaSharp;
+
+namespace Mofurin.Desktop.Rendering;
+
+/// <summary>A picture on the GPU: its texture and how the game places it.</summary>
+public sealed class GpuPicture
+{
+    public Texture2D texture;
+    public float worldWidth, worldHeight, pivotX = 0.5f, pivotY = 0.5f;
+    public bool pointFilter;
+    /// <summary>A stand-in for a picture the resources do not have.</summary>
+    public bool placeholder;
+}
+
+/// <summary>Pictures by resource path, uploaded once: a byte copy of the premultiplied RGBA the art draws.</summary>
+public sealed class PictureCache : IDisposable
+{
+    readonly GraphicsDevice device;
+    readonly IResources resources;
+    readonly Dictionary<string, GpuPicture> byPath = new Dictionary<string, GpuPicture>();
+
+    public PictureCache(GraphicsDevice device, IResources resources)
+    {
+        this.device = device;
+        this.resources = resources;
+    }
+
+    public GpuPicture Get(string path)
+    {
+        if (byPath.TryGetValue(path, out var known)) return known;
+        Picture picture = null;
+        try { picture = resources?.LoadPicture(path); }
+        catch (Exception) { picture = null; }  // a picture that fails to draw shows as missing, the game goes on
+        GpuPicture gpu = picture != null && picture.width > 0 && picture.height > 0 && picture.rgba.Length >= picture.width * picture.height * 4
+            ? Upload(picture)
+            : Placeholder(path);
+        byPath[path] = gpu;
+        return gpu;
+    }
+
+    public Texture2D Upload(int width, int height, byte[] rgba)
+    {
+        var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+        texture.SetData(rgba, 0, width * height * 4);
+        return texture;
+    }
+
+    GpuPicture Upload(Picture p) => new GpuPicture
+    {
+        texture = Upload(p.width, p.height, p.rgba),
+        worldWidth = p.WorldWidth, worldHeight = p.WorldHeight,
+        pivotX = p.pivotX, pivotY = p.pivotY, pointFilter = p.pointFilter,
+    };
+
+    /// <summary>A rounded pastel box with the last name of the path, one world unit square unless the sprite sets a size.</summary>
+    GpuPicture Placeholder(string path)
+    {
+        const int size = 128;
+        string label = path;
+        int slash = path.LastIndexOf('/');
+        if (slash >= 0 && slash < path.Length - 1) label = path.Substring(slash + 1);
+        uint hash = 2166136261;
+        foreach (char c in path) hash = (hash ^ c) * 16777619;
+        var tint = SKColor.FromHsl(hash % 360, 60f, 82f, 230);
+        var rgba = new byte[size * size * 4];
+        unsafe
+        {
+            fixed (byte* px = rgba)
+            {
+                var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
+                using var surface = SKSurface.Create(info, (IntPtr)px, size * 4);
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                using var fill = new SKPaint { IsAntialias = true, Color = tint };
+                canvas.DrawRoundRect(new SKRect(4, 4, size - 4, size - 4), 22, 22, fill);
+                using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = SKColor.FromHsl(hash % 360, 45f, 55f) };
+                canvas.DrawRoundRect(new SKRect(4, 4, size - 4, size - 4), 22, 22, edge);
+                using var font = new SKFont(SKTypeface.Default, 22);
+                float w = font.MeasureText(label);
+                if (w > size - 16) font.Size = 22f * (size - 16) / w;
+                using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(70, 60, 80) };
+                canvas.DrawText(label, size / 2f, size / 2f + font.Size * 0.35f, SKTextAlign.Center, font, ink);
+                canvas.Flush();
+            }
+        }
+        return new GpuPicture { texture = Upload(size, size, rgba), worldWidth = 1f, worldHeight = 1f, placeholder = true };
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in byPath.Values) p.texture.Dispose();
+        byPath.Clear();
+    }
+}

@@ -1,0 +1,355 @@
+using System;
+using System.Collections.Generic;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Mofurin.Desktop.Text;
+using Mofurin.Desktop.Window;
+using Mofurin.Engine.Rendering;
+using Mofurin.Engine.UI;
+using EngineColor = Mofurin.Engine.Color;
+using EngineScene = Mofurin.Engine.Scene;
+using GameObject = Mofurin.Engine.GameObject;
+using Component = Mofurin.Engine.Component;
+using NVector2 = System.Numerics.Vector2;
+using NVector3 = System.Numerics.Vector3;
+
+namespace Mofurin.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene: the stage's sprites by sorting layer, order and render queue, then the UI widgets by queue and
+/// depth, then the sprites whose render queue (4000 and up) puts them over the UI.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    public const int FrontQueue = 4000;
+
+    enum Kind : byte { Sprite, Widget, UISprite, Label }
+
+    struct DrawItem
+    {
+        public Component source;
+        public Kind kind;
+        public byte band;
+        public int k1, k2, k3;
+        public float z;
+        public int seq;
+        public Rectangle clip;
+    }
+
+    /// <summary>A drawn rectangle in window pixels: its centre, size and rotation (clockwise on screen, radians).</summary>
+    public struct ScreenQuad
+    {
+        public NVector2 center;
+        public float width, height, rotation;
+        /// <summary>The pivot inside the rectangle, from its top-left corner, as fractions.</summary>
+        public float pivotX, pivotY;
+
+        /// <summary>The axis-aligned bounds: x, y of the top-left corner, width, height.</summary>
+        public (float x, float y, float w, float h) Bounds()
+        {
+            float c = MathF.Cos(rotation), s = MathF.Sin(rotation);
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (int i = 0; i < 4; i++)
+            {
+                float lx = ((i & 1) - pivotX) * width, ly = ((i >> 1) - pivotY) * height;
+                float x = center.X + lx * c - ly * s, y = center.Y + lx * s + ly * c;
+                minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x); minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+            }
+            return (minX, minY, maxX - minX, maxY - minY);
+        }
+    }
+
+    readonly GraphicsDevice device;
+    readonly EngineScene scene;
+    readonly Camera camera;
+    readonly SpriteBatch batch;
+    readonly Texture2D white;
+    readonly RasterizerState scissored = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
+    readonly List<DrawItem> items = new List<DrawItem>(512);
+    readonly Comparison<DrawItem> byDrawOrder = CompareItems;
+    public readonly PictureCache pictures;
+    public readonly TextCache texts;
+    public readonly JapaneseFont font;
+
+    StageViewport viewport;
+    NVector3 uiCenter;
+    bool uiCenterKnown;
+    int seq;
+
+    // the batch's current state: a change of filter or clip starts a new batch
+    bool batching;
+    SamplerState batchSampler;
+    Rectangle batchClip;
+
+    public SceneRenderer(GraphicsDevice device, EngineScene scene, Camera camera, JapaneseFont font)
+    {
+        this.device = device;
+        this.scene = scene;
+        this.camera = camera;
+        this.font = font;
+        batch = new SpriteBatch(device);
+        white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        white.SetData(new[] { Color.White });
+        pictures = new PictureCache(device, scene.services?.resources);
+        texts = new TextCache(device, new TextRasterizer(font));
+    }
+
+    public StageViewport Viewport { get => viewport; set => viewport = value; }
+    public Rectangle StageRect => new Rectangle(viewport.x, viewport.y, viewport.width, viewport.height);
+    public float PixelsPerUnit => camera.PixelsPerUnit;
+
+    // ---- projection ----
+
+    /// <summary>A world point on the stage to window pixels.</summary>
+    public NVector2 WorldToWindow(NVector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new NVector2(viewport.x + p.X, viewport.y + p.Y);
+    }
+
+    /// <summary>A UI point to window pixels: the UI keeps its place on the screen while the stage camera moves.</summary>
+    public NVector2 UIToWindow(NVector3 world)
+    {
+        if (!uiCenterKnown) { uiCenter = camera.gameObject.position; uiCenterKnown = true; }
+        float ppu = camera.PixelsPerUnit;
+        return new NVector2(viewport.x + viewport.width * 0.5f + (world.X - uiCenter.X) * ppu,
+                            viewport.y + viewport.height * 0.5f - (world.Y - uiCenter.Y) * ppu);
+    }
+
+    /// <summary>Where a sprite is drawn, with the picture it shows.</summary>
+    public ScreenQuad SpriteQuad(SpriteRenderer sr, out GpuPicture picture)
+    {
+        picture = pictures.Get(sr.sprite);
+        var go = sr.gameObject;
+        NVector3 scale = go.lossyScale;
+        float w = (sr.width > 0f ? sr.width : picture.worldWidth) * MathF.Abs(scale.X);
+        float h = (sr.height > 0f ? sr.height : picture.worldHeight) * MathF.Abs(scale.Y);
+        float ppu = camera.PixelsPerUnit;
+        float px = picture.pivotX;
+        if (sr.flipX ^ scale.X < 0f) px = 1f - px;
+        return new ScreenQuad
+        {
+            center = WorldToWindow(go.position),
+            width = w * ppu, height = h * ppu,
+            rotation = -go.rotation * (MathF.PI / 180f),
+            pivotX = px, pivotY = 1f - picture.pivotY,
+        };
+    }
+
+    /// <summary>Where a widget is drawn: its rectangle around its object's position.</summary>
+    public ScreenQuad WidgetQuad(UIWidget w)
+    {
+        var go = w.gameObject;
+        NVector3 scale = go.lossyScale;
+        float ppu = camera.PixelsPerUnit;
+        return new ScreenQuad
+        {
+            center = UIToWindow(go.position),
+            width = w.width * MathF.Abs(scale.X) * ppu, height = w.height * MathF.Abs(scale.Y) * ppu,
+            rotation = -go.rotation * (MathF.PI / 180f),
+            pivotX = 0.5f, pivotY = 0.5f,
+        };
+    }
+
+    /// <summary>The text's size in real pixels, so it is rasterised crisp at the window's size.</summary>
+    public int LabelPixelSize(UILabel label)
+        => Math.Max(1, (int)MathF.Round(label.fontSize * MathF.Abs(label.gameObject.lossyScale.Y) * camera.PixelsPerUnit));
+
+    // ---- drawing ----
+
+    public void Draw()
+    {
+        device.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, viewport.windowWidth, viewport.windowHeight);
+        device.Clear(Color.Black);
+        Gather();
+        items.Sort(byDrawOrder);
+
+        Rectangle stage = StageRect;
+        Begin(SamplerState.LinearClamp, stage);
+        batch.Draw(white, stage, ToXna(camera.backgroundColor));
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            switch (it.kind)
+            {
+                case Kind.Sprite: DrawSprite((SpriteRenderer)it.source, stage); break;
+                case Kind.Widget: DrawWidget((UIWidget)it.source, it.clip, null); break;
+                case Kind.UISprite: DrawWidget((UIWidget)it.source, it.clip, ((UISprite)it.source).spriteName); break;
+                case Kind.Label: DrawLabel((UILabel)it.source, it.clip); break;
+            }
+        }
+        items.Clear();
+    }
+
+    /// <summary>Draws a texture at window pixels inside the stage (for the immediate GUI pass).</summary>
+    public void DrawOverlay(Texture2D texture, NVector2 topLeft, Color tint)
+    {
+        Begin(SamplerState.LinearClamp, StageRect);
+        batch.Draw(texture, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), tint);
+    }
+
+    public void DrawOverlayBox(Rectangle rect, Color tint)
+    {
+        Begin(SamplerState.LinearClamp, StageRect);
+        batch.Draw(white, rect, tint);
+    }
+
+    /// <summary>Ends the frame's drawing.</summary>
+    public void Finish()
+    {
+        if (batching) { batch.End(); batching = false; }
+        texts.EndFrame();
+    }
+
+    void DrawSprite(SpriteRenderer sr, Rectangle stage)
+    {
+        var q = SpriteQuad(sr, out var picture);
+        Begin(picture.pointFilter ? SamplerState.PointClamp : SamplerState.LinearClamp, stage);
+        var t = picture.texture;
+        var effects = sr.flipX ^ sr.gameObject.lossyScale.X < 0f ? SpriteEffects.FlipHorizontally : SpriteEffects.None;
+        float originX = sr.flipX ^ sr.gameObject.lossyScale.X < 0f ? 1f - q.pivotX : q.pivotX;
+        batch.Draw(t, new Vector2(q.center.X, q.center.Y), null, ToXna(sr.color),
+            q.rotation, new Vector2(originX * t.Width, q.pivotY * t.Height),
+            new Vector2(q.width / t.Width, q.height / t.Height), effects, 0f);
+    }
+
+    void DrawWidget(UIWidget w, Rectangle clip, string spriteName)
+    {
+        var q = WidgetQuad(w);
+        Texture2D t = white;
+        SamplerState sampler = SamplerState.LinearClamp;
+        if (spriteName != null)
+        {
+            var picture = pictures.Get(spriteName);
+            t = picture.texture;
+            if (picture.pointFilter) sampler = SamplerState.PointClamp;
+        }
+        Begin(sampler, clip);
+        var c = w.color;
+        batch.Draw(t, new Vector2(q.center.X, q.center.Y), null, Premultiplied(c.r, c.g, c.b, w.FinalAlpha()),
+            q.rotation, new Vector2(t.Width * 0.5f, t.Height * 0.5f), new Vector2(q.width / t.Width, q.height / t.Height), SpriteEffects.None, 0f);
+    }
+
+    void DrawLabel(UILabel label, Rectangle clip)
+    {
+        if (string.IsNullOrEmpty(label.text)) return;
+        var style = new TextStyle(LabelPixelSize(label), label.color, label.applyGradient, label.gradientBottom, label.outline);
+        var t = texts.Get(label.text, style);
+        var q = WidgetQuad(label);
+        float ax = label.alignment switch
+        {
+            TextAlignment.Left => q.center.X - q.width * 0.5f + t.Width * 0.5f,
+            TextAlignment.Right => q.center.X + q.width * 0.5f - t.Width * 0.5f,
+            _ => q.center.X,
+        };
+        float a = label.FinalAlpha();
+        Begin(SamplerState.LinearClamp, clip);
+        // whole pixels keep the glyphs as sharp as they were rasterised
+        var at = q.rotation == 0f
+            ? new Vector2(MathF.Round(ax - t.Width * 0.5f) + t.Width * 0.5f, MathF.Round(q.center.Y - t.Height * 0.5f) + t.Height * 0.5f)
+            : new Vector2(ax, q.center.Y);
+        batch.Draw(t, at, null, new Color(a, a, a, a), q.rotation, new Vector2(t.Width * 0.5f, t.Height * 0.5f), 1f, SpriteEffects.None, 0f);
+    }
+
+    void Begin(SamplerState sampler, Rectangle clip)
+    {
+        if (batching && sampler == batchSampler && clip == batchClip) return;
+        if (batching) batch.End();
+        device.ScissorRectangle = clip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, scissored);
+        batching = true;
+        batchSampler = sampler;
+        batchClip = clip;
+    }
+
+    // ---- gathering ----
+
+    void Gather()
+    {
+        seq = 0;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], StageRect, 0);
+    }
+
+    void Visit(GameObject go, Rectangle clip, int panelDepth)
+    {
+        if (!go.activeSelf || go.isDestroyed) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UIPanel panel && panel.enabled)
+            {
+                panelDepth = panel.depth;
+                if (panel.clipping) clip = Rectangle.Intersect(clip, PanelClip(panel));
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.enabled) continue;
+            if (c is SpriteRenderer sr)
+            {
+                if (sr.sprite == null) continue;
+                items.Add(new DrawItem
+                {
+                    source = sr, kind = Kind.Sprite, band = (byte)(sr.renderQueue >= FrontQueue ? 2 : 0),
+                    k1 = SortingLayers.IndexOf(sr.sortingLayerName), k2 = sr.sortingOrder, k3 = sr.renderQueue,
+                    z = go.position.Z, seq = seq++, clip = StageRect,
+                });
+            }
+            else if (c is UIWidget w)
+            {
+                var kind = w is UILabel ? Kind.Label : w is UISprite ? Kind.UISprite : Kind.Widget;
+                items.Add(new DrawItem
+                {
+                    source = w, kind = kind, band = (byte)(w.renderQueue >= FrontQueue ? 2 : 1),
+                    k1 = w.renderQueue, k2 = panelDepth, k3 = w.depth, z = 0f, seq = seq++, clip = clip,
+                });
+            }
+        }
+        for (int i = 0; i < go.childCount; i++) Visit(go.GetChild(i), clip, panelDepth);
+    }
+
+    /// <summary>The panel's clip region, shifted by its clip offset, in window pixels.</summary>
+    Rectangle PanelClip(UIPanel panel)
+    {
+        var go = panel.gameObject;
+        var centre = panel.clipCenter + panel.clipOffset;
+        var world = go.TransformPoint(new NVector3(centre.X, centre.Y, 0f));
+        var scale = go.lossyScale;
+        float ppu = camera.PixelsPerUnit;
+        float w = panel.clipSize.X * MathF.Abs(scale.X) * ppu, h = panel.clipSize.Y * MathF.Abs(scale.Y) * ppu;
+        var c = UIToWindow(world);
+        int x0 = (int)MathF.Floor(c.X - w * 0.5f), y0 = (int)MathF.Floor(c.Y - h * 0.5f);
+        return new Rectangle(x0, y0, Math.Max(0, (int)MathF.Ceiling(c.X + w * 0.5f) - x0), Math.Max(0, (int)MathF.Ceiling(c.Y + h * 0.5f) - y0));
+    }
+
+    static int CompareItems(DrawItem a, DrawItem b)
+    {
+        int d = a.band.CompareTo(b.band);
+        if (d != 0) return d;
+        if ((d = a.k1.CompareTo(b.k1)) != 0) return d;
+        if ((d = a.k2.CompareTo(b.k2)) != 0) return d;
+        if ((d = a.k3.CompareTo(b.k3)) != 0) return d;
+        // farther from the camera first
+        if ((d = b.z.CompareTo(a.z)) != 0) return d;
+        return a.seq.CompareTo(b.seq);
+    }
+
+    static Color ToXna(EngineColor c) => Premultiplied(c.r, c.g, c.b, c.a);
+
+    static Color Premultiplied(float r, float g, float b, float a)
+    {
+        a = Math.Clamp(a, 0f, 1f);
+        return new Color(Math.Clamp(r, 0f, 1f) * a, Math.Clamp(g, 0f, 1f) * a, Math.Clamp(b, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        pictures.Dispose();
+        texts.Dispose();
+        white.Dispose();
+        batch.Dispose();
+        scissored.Dispose();
+    }
+}

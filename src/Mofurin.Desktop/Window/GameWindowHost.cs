@@ -1,0 +1,224 @@
+using System;
+using NVector2 = System.Numerics.Vector2;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Mofurin.Desktop.Audio;
+using Mofurin.Desktop.Capture;
+using Mofurin.Desktop.Input;
+using Mofurin.Desktop.Inspect;
+using Mofurin.Desktop.Rendering;
+using Mofurin.Desktop.Text;
+using Mofurin.Engine.Audio;
+using Mofurin.Engine.UI;
+using Mofurin.Game;
+
+namespace Mofurin.Desktop.Window;
+
+/// <summary>
+/// The MonoGame window: portrait and resizable, F11 for fullscreen, 30 frames a second on a fixed step with
+/// vertical sync off. A frame samples the pointer and tilt, runs one game frame, draws the scene and presents it.
+/// </summary>
+public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
+{
+    public const string Title = "もふりんガチャ";
+    public const string SoundCheckClip = "host/soundCheck";
+
+    readonly GameApp app;
+    readonly WindowOptions options;
+    readonly GraphicsDeviceManager graphics;
+    JapaneseFont font;
+    SceneRenderer renderer;
+    ImmediateText immediate;
+    PointerLatch pointer;
+    OpenALAudioDevice audio;
+    InspectWriter inspect;
+    StageViewport viewport;
+    bool f11WasDown;
+    bool quitDone;
+    volatile bool interrupted;
+    Texture2D noFontMessage;
+
+    /// <summary>Frames drawn and presented so far.</summary>
+    public long presentedFrames;
+
+    public GameWindowHost(GameApp app, WindowOptions options)
+    {
+        this.app = app;
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(64, options.width),
+            PreferredBackBufferHeight = Math.Max(64, options.height),
+            SynchronizeWithVerticalRetrace = false,
+            IsFullScreen = options.fullscreen,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 30);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = Title;
+        Console.CancelKeyPress += OnInterrupt;
+    }
+
+    public SceneRenderer Renderer => renderer;
+    public OpenALAudioDevice Audio => audio;
+
+    void OnInterrupt(object sender, ConsoleCancelEventArgs e)
+    {
+        // Ctrl+C closes the window the ordinary way, so the game saves as it quits
+        e.Cancel = true;
+        interrupted = true;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        font = JapaneseFont.Find();
+        if (!font.coversJapanese)
+        {
+            Console.Error.WriteLine("mofurin-gacha: " + JapaneseFont.MissingMessage);
+            options.log?.Log(JapaneseFont.MissingMessage);
+        }
+        renderer = new SceneRenderer(GraphicsDevice, app.scene, app.stage.camera, font);
+        immediate = new ImmediateText(renderer);
+        pointer = new PointerLatch();
+        audio = new OpenALAudioDevice(app.scene.services?.resources, options.log, () => app.scene.time.frameCount);
+        audio.AddClip(OpenALAudioDevice.Tone(SoundCheckClip, 880f, 0.4f));
+        if (!audio.isSilent) app.scene.audio.device = audio;
+        if (options.inspectFile != null) inspect = new InspectWriter(options.inspectFile);
+        FitStage();
+    }
+
+    /// <summary>Gives the stage the window's real pixel size (less the side bars).</summary>
+    void FitStage()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var fit = StageViewport.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (fit.width != viewport.width || fit.height != viewport.height || fit.windowWidth != viewport.windowWidth)
+        {
+            // every label changes size with the window: draw them again at the new size
+            renderer.texts.Clear();
+            noFontMessage?.Dispose();
+            noFontMessage = null;
+        }
+        viewport = fit;
+        renderer.Viewport = fit;
+        app.scene.screen.width = fit.width;
+        app.scene.screen.height = fit.height;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (interrupted) { Exit(); return; }
+        var keys = Keyboard.GetState();
+        bool f11 = keys.IsKeyDown(Keys.F11);
+        if (f11 && !f11WasDown) ToggleFullscreen();
+        f11WasDown = f11;
+
+        FitStage();
+        var mouse = Mouse.GetState();
+        pointer.Sample(app.scene.input, mouse.LeftButton == ButtonState.Pressed, new NVector2(mouse.X, mouse.Y), new NVector2(viewport.x, viewport.y));
+        app.scene.input.acceleration = Tilt.Read(keys, GamePad.GetState(PlayerIndex.One));
+
+        app.Frame();
+        if (app.scene.time.frameCount == options.soundCheckFrame) audio.PlayOneShot(new AudioClip(SoundCheckClip), 1f);
+        options.afterFrame?.Invoke();
+        base.Update(gameTime);
+    }
+
+    void ToggleFullscreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            graphics.PreferredBackBufferWidth = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width;
+            graphics.PreferredBackBufferHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height;
+        }
+        else
+        {
+            graphics.PreferredBackBufferWidth = Math.Max(64, options.width);
+            graphics.PreferredBackBufferHeight = Math.Max(64, options.height);
+        }
+        graphics.IsFullScreen = !graphics.IsFullScreen;
+        graphics.ApplyChanges();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        renderer.Draw();
+        Gui.current = immediate;
+        try
+        {
+            options.gui?.Invoke();
+            if (!font.coversJapanese) DrawNoFontMessage();
+        }
+        finally { Gui.current = null; }
+        renderer.Finish();
+        base.Draw(gameTime);
+    }
+
+    void DrawNoFontMessage()
+    {
+        // drawn with the default face, which has the Latin letters of the message
+        noFontMessage ??= TextureOf(JapaneseFont.MissingMessage, Math.Max(10, viewport.width / 34));
+        var stage = renderer.StageRect;
+        var box = new Rectangle(stage.X, stage.Y + stage.Height / 2 - noFontMessage.Height, stage.Width, noFontMessage.Height * 2);
+        renderer.DrawOverlayBox(box, new Color(255, 255, 255, 235));
+        renderer.DrawOverlay(noFontMessage, new System.Numerics.Vector2(stage.X + (stage.Width - noFontMessage.Width) / 2f, box.Y + noFontMessage.Height / 2f), Color.White);
+    }
+
+    Texture2D TextureOf(string text, int pixelSize)
+    {
+        var picture = new TextRasterizer(font).Rasterize(text, new TextStyle(pixelSize, new Engine.Color(0.8f, 0.1f, 0.2f), false, Engine.Color.white, null));
+        return renderer.pictures.Upload(picture.width, picture.height, picture.rgba);
+    }
+
+    protected override void EndDraw()
+    {
+        bool last = options.frames >= 0 && presentedFrames + 1 >= options.frames;
+        if (last && options.screenshotFile != null) Screenshot(options.screenshotFile);
+        base.EndDraw();
+        presentedFrames++;
+        inspect?.Write(app.scene.time.frameCount, options.sceneName?.Invoke(), app.scene, renderer, pointer, audio);
+        if (options.frames >= 0 && presentedFrames >= options.frames) Exit();
+    }
+
+    /// <summary>Saves the frame being presented; call between drawing and presenting.</summary>
+    public void Screenshot(string path)
+    {
+        try { ScreenCapture.SavePng(GraphicsDevice, path); }
+        catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("mofurin-gacha: cannot save the screenshot " + path + ": " + e.Message);
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        QuitGame();
+        base.OnExiting(sender, args);
+    }
+
+    /// <summary>Quits as the game quits (saves and flushes), once.</summary>
+    public void QuitGame()
+    {
+        if (quitDone) return;
+        quitDone = true;
+        app.Quit();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Console.CancelKeyPress -= OnInterrupt;
+            pointer?.Dispose();
+            renderer?.Dispose();
+            noFontMessage?.Dispose();
+            if (app.scene.audio.device == audio) app.scene.audio.device = null;
+            audio?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

@@ -1,0 +1,30 @@
+using System;
+using Mofurin.Engine.Platform;
+
+namespace Mofurin.Desktop.Window;
+
+/// <summary>How the window host runs the game.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Window size in pixels at start (portrait by default).</summary>
+    public int width = 540, height = 960;
+    /// <summary>Present this many frames, then quit as the game quits; negative runs until the window is closed.</summary>
+    public int frames = -1;
+    /// <summary>After every frame, replace this file atomically with a snapshot of what is on screen (null: none).</summary>
+    public string inspectFile;
+    /// <summary>Save the last frame presented before quitting as a PNG file (null: none).</summary>
+    public string screenshotFile;
+    /// <summary>Play a short test tone at this frame to check the sound device (negative: never).</summary>
+    public int soundCheckFrame = -1;
+    /// <summary>Start in fullscreen.</summary>
+    public bool fullscreen;
+
+    /// <summary>The name of the stage's current scene for the snapshot, or null (the game supplies it).</summary>
+    public Func<string> sceneName;
+    /// <summary>Runs after every game frame (the settings store's timed flush).</summary>
+    public Action afterFrame;
+    /// <summary>Runs in the immediate GUI pass every drawn frame, with Engine.UI.Gui.current set (NyDebug.RenderLog).</summary>
+    public Action gui;
+    /// <summary>Where the host reports what the player should know (no font, no sound device).</summary>
+    public ILog log;
+}
