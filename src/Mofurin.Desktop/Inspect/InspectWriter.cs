@@ -120,6 +120,8 @@ public sealed class InspectWriter
             json.WriteStartArray("screen");
             json.WriteNumberValue(Round(rect.x)); json.WriteNumberValue(Round(rect.y)); json.WriteNumberValue(Round(rect.w)); json.WriteNumberValue(Round(rect.h));
             json.WriteEndArray();
+            var label = go.GetComponent<UILabel>();
+            if (label != null && label.enabled) json.WriteString("text", label.text);
             json.WriteEndObject();
             if (probing) Consider(go.name, rect, rank, depth);
         }
@@ -156,7 +158,7 @@ public sealed class InspectWriter
         for (int i = 0; i < components.Count; i++)
             if (components[i] is UIWidget w && w.enabled)
             {
-                rect = renderer.WidgetQuad(w).Bounds();
+                rect = w is UILabel label && !string.IsNullOrEmpty(label.text) ? renderer.LabelQuad(label, out _).Bounds() : renderer.WidgetQuad(w).Bounds();
                 rank = 1;
                 return true;
             }

@@ -230,25 +230,36 @@ public sealed class SceneRenderer : IDisposable
             q.rotation, new Vector2(t.Width * 0.5f, t.Height * 0.5f), new Vector2(q.width / t.Width, q.height / t.Height), SpriteEffects.None, 0f);
     }
 
-    void DrawLabel(UILabel label, Rectangle clip)
+    /// <summary>Where a label's text is drawn (its rasterised picture), with that picture; null picture for no text.</summary>
+    public ScreenQuad LabelQuad(UILabel label, out Texture2D text)
     {
-        if (string.IsNullOrEmpty(label.text)) return;
-        var style = new TextStyle(LabelPixelSize(label), label.color, label.applyGradient, label.gradientBottom, label.outline);
-        var t = texts.Get(label.text, style);
         var q = WidgetQuad(label);
-        float ax = label.alignment switch
+        if (string.IsNullOrEmpty(label.text)) { text = null; return q; }
+        var style = new TextStyle(LabelPixelSize(label), label.color, label.applyGradient, label.gradientBottom, label.outline);
+        text = texts.Get(label.text, style);
+        float cx = label.alignment switch
         {
-            TextAlignment.Left => q.center.X - q.width * 0.5f + t.Width * 0.5f,
-            TextAlignment.Right => q.center.X + q.width * 0.5f - t.Width * 0.5f,
+            TextAlignment.Left => q.center.X - q.width * 0.5f + text.Width * 0.5f,
+            TextAlignment.Right => q.center.X + q.width * 0.5f - text.Width * 0.5f,
             _ => q.center.X,
         };
+        float cy = q.center.Y;
+        if (q.rotation == 0f)
+        {
+            // whole pixels keep the glyphs as sharp as they were rasterised
+            cx = MathF.Round(cx - text.Width * 0.5f) + text.Width * 0.5f;
+            cy = MathF.Round(cy - text.Height * 0.5f) + text.Height * 0.5f;
+        }
+        return new ScreenQuad { center = new NVector2(cx, cy), width = text.Width, height = text.Height, rotation = q.rotation, pivotX = 0.5f, pivotY = 0.5f };
+    }
+
+    void DrawLabel(UILabel label, Rectangle clip)
+    {
+        var q = LabelQuad(label, out var t);
+        if (t == null) return;
         float a = label.FinalAlpha();
         Begin(SamplerState.LinearClamp, clip);
-        // whole pixels keep the glyphs as sharp as they were rasterised
-        var at = q.rotation == 0f
-            ? new Vector2(MathF.Round(ax - t.Width * 0.5f) + t.Width * 0.5f, MathF.Round(q.center.Y - t.Height * 0.5f) + t.Height * 0.5f)
-            : new Vector2(ax, q.center.Y);
-        batch.Draw(t, at, null, new Color(a, a, a, a), q.rotation, new Vector2(t.Width * 0.5f, t.Height * 0.5f), 1f, SpriteEffects.None, 0f);
+        batch.Draw(t, new Vector2(q.center.X, q.center.Y), null, new Color(a, a, a, a), q.rotation, new Vector2(t.Width * 0.5f, t.Height * 0.5f), 1f, SpriteEffects.None, 0f);
     }
 
     void Begin(SamplerState sampler, Rectangle clip)
