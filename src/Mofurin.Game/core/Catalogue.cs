@@ -11,7 +11,7 @@ public sealed class CatalogueException : Exception
 
     public CatalogueException(string table, int line, int column, string columnName, string cell)
         : base($"{table}: line {line + 1}, column {column + 1} ({columnName}): " +
-               (cell == null ? "the number is missing" : $"\"{cell}\" is not a number"))
+               (string.IsNullOrWhiteSpace(cell) ? "the number is missing" : $"\"{cell}\" is not a number"))
     {
         this.table = table; this.line = line; this.column = column;
     }
@@ -21,13 +21,15 @@ public sealed class CatalogueException : Exception
 public static class Catalogue
 {
     /// <summary>
-    /// Turns a table text into its records. A line that is entirely blank (such as the line break after the last
-    /// record) stays an empty record; any other line with a missing or non-numeric number stops the loading.
+    /// Turns a table text into its records. Blank lines at the end (such as the line break after the last record)
+    /// make no records, so a table's length is its last record + 1; a blank line between records stays an empty
+    /// record so that line r still holds record r; any other line with a missing or non-numeric number stops the loading.
     /// </summary>
     static T[] Load<T>(string table, string text, int columns, string[] names, Action<Cells, T[], int> fill)
     {
         string[,] grid = CsvGrid.Parse(text);
         int n = CsvGrid.LineCount(text);
+        while (n > 1 && IsBlankRow(grid, n - 1)) n--;
         var records = new T[n];
         for (int r = 1; r < n; r++)
         {
