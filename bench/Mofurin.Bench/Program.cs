@@ -8,6 +8,7 @@ public static class Program
 {
     static readonly Dictionary<string, Func<string[], int>> benches = new Dictionary<string, Func<string[], int>>
     {
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)

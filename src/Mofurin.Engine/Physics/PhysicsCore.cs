@@ -328,6 +328,9 @@ public abstract class PhysicsWorldBase : IFrameSystem
     internal PhysicsWorldBase(Scene scene, Vector2 gravity)
     {
         this.scene = scene;
+        // Aether's time-of-impact pass allocates on every step with contacts; short sub-steps keep our slow
+        // capsules, coins and links from tunnelling without it
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         world = new World(new AVector2(gravity.X, gravity.Y));
         world.ContactManager.BeginContact = OnBeginContact;
         collectQuery = CollectQuery;
