@@ -10,6 +10,7 @@ public static class Program
     {
         ["idle"] = IdleBench.Run,
         ["pacing"] = PacingReport.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)
