@@ -9,6 +9,8 @@ public static class Program
     static readonly Dictionary<string, Func<string[], int>> benches = new Dictionary<string, Func<string[], int>>
     {
         ["idle"] = IdleBench.Run,
+        ["pacing"] = PacingReport.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,7 +1,10 @@
 using System;
 using System.Collections.Generic;
 using Mofurin.Engine.Audio;
+using Mofurin.Engine.Animation;
 using Mofurin.Engine.Input;
+using Mofurin.Engine.Particles;
+using Mofurin.Engine.Physics;
 using Mofurin.Engine.Platform;
 using Mofurin.Engine.Timing;
 using Mofurin.Engine.Tweening;
@@ -38,6 +41,12 @@ public sealed class Scene
     public readonly ScreenInfo screen = new ScreenInfo();
     public Services services;
     public readonly AudioMixer audio = new AudioMixer();
+    /// <summary>The 2D world of capsules and coins.</summary>
+    public readonly Physics2DWorld physics2D;
+    /// <summary>The chain world (the book's hinged key holders), the game's 3D physics kept in the screen plane.</summary>
+    public readonly ChainWorld physics;
+    public readonly AnimatorRunner animators;
+    public readonly ParticleRunner particles;
 
     public Scene(Services services)
     {
@@ -46,6 +55,10 @@ public sealed class Scene
         audio.clock = time;
         routines = new RoutineRunner(time);
         tweens = new TweenRunner(this);
+        AddSystem(physics2D = new Physics2DWorld(this));
+        AddSystem(physics = new ChainWorld(this));
+        AddSystem(animators = new AnimatorRunner());
+        AddSystem(particles = new ParticleRunner());
     }
 
     public IReadOnlyList<GameObject> Roots => roots;

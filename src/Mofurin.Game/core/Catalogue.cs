@@ -11,7 +11,7 @@ public sealed class CatalogueException : Exception
 
     public CatalogueException(string table, int line, int column, string columnName, string cell)
         : base($"{table}: line {line + 1}, column {column + 1} ({columnName}): " +
-               (cell == null ? "the number is missing" : $"\"{cell}\" is not a number"))
+               (string.IsNullOrWhiteSpace(cell) ? "the number is missing" : $"\"{cell}\" is not a number"))
     {
         this.table = table; this.line = line; this.column = column;
     }
@@ -26,9 +26,9 @@ public sealed class CatalogueException : Exception
 public static class Catalogue
 {
     /// <summary>
-    /// Turns a table text into its records. Blank lines at the end of the text (such as the line break after the
-    /// last record) are not records; a blank line inside stays an empty record; any other line with a missing or
-    /// non-numeric number stops the loading.
+    /// Turns a table text into its records. Blank lines at the end (such as the line break after the last record)
+    /// make no records, so a table's length is its last record + 1; a blank line between records stays an empty
+    /// record so that line r still holds record r; any other line with a missing or non-numeric number stops the loading.
     /// </summary>
     static T[] Load<T>(string table, string text, int columns, string[] names, Action<Cells, T[], int> fill)
     {

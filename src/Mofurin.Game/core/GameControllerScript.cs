@@ -67,6 +67,11 @@ public sealed class GameControllerScript : Component
     public const int PAGE_RATE = 0;
     public const int SAME_RATE = 20;
     public const int DEMO_RATE = 20;
+    /// <summary>Positions in the series of the characters in the first 13 capsules.</summary>
+    public static readonly int[] defaultItem = { 5, 0, 2, 10, 3, 14, 6, 1, 1, 11, 9, 5, 4 };
+    /// <summary>How many random positions the draw tries before it searches the unlocked pages in order.</summary>
+    public const int MAX_REDRAW = 10000;
+    public int gettingItemNoInSeries;
     public int[] numOfUnlockExp = Array.Empty<int>();
     public UILabel CounterLabel;
     public GameObject nopeIcon;
@@ -313,6 +318,148 @@ public sealed class GameControllerScript : Component
         for (int i = 1; i <= last; i++) if (!Owned(itemData[i].itemNo)) n++;
         return n;
     }
+
+    // ---- the draw ----
+
+    /// <summary>Draws the content of the capsule being opened into <see cref="gettingItemNoInSeries"/>.</summary>
+    public void setGettingItemNo(bool isNoSame)
+    {
+        var rnd = scene.services.random;
+        if (MAX_ITEM == 0) { gettingItemNoInSeries = -1; return; }
+        int L = Math.Min(lockLevel * 15 + 15, MAX_ITEM);
+        bool noSame = isNoSame && getNumberOfNotGetItem() > 0;
+
+        // 1. the fixed start
+        if (numOfGetCapsule < defaultItem.Length)
+        {
+            gettingItemNoInSeries = Math.Min(defaultItem[numOfGetCapsule], Math.Max(0, MAX_ITEM - 1));
+            return;
+        }
+
+        // 2. a chain gives its next character while that one is missing
+        if (nextItemNo != 0)
+        {
+            int i = 0;
+            for (int k = 0; k < itemDataInSeries.Length; k++)
+                if (itemDataInSeries[k].itemNo == nextItemNo) { i = k; break; }
+            if (!Owned(itemDataInSeries[i].itemNo))
+            {
+                gettingItemNoInSeries = i;
+                nextItemNo = itemDataInSeries[i].nextItemNo;
+                return;
+            }
+        }
+
+        // 3. the roll: a story page, a duplicate, or a character whose prerequisite is met
+        int a = rnd.Range(0, 101);
+        int p = numOfGetPage >= 121 ? PAGE_RATE / 4
+              : numOfGetPage >= 88 ? PAGE_RATE / 2
+              : numOfGetPage >= 52 ? PAGE_RATE / 4 * 3
+              : PAGE_RATE;
+        if (noSame) p = 0;
+        if (a < p)
+        {
+            gettingItemNoInSeries = -1;
+            return;
+        }
+
+        Func<int, bool> wanted;
+        if (noSame) wanted = c => !Owned(itemDataInSeries[c].itemNo);
+        else if (a - PAGE_RATE < SAME_RATE) wanted = c => Owned(itemDataInSeries[c].itemNo);
+        else wanted = c => itemDataInSeries[c].prevItemNo == 0 || Owned(itemDataInSeries[c].prevItemNo);
+        int pick = Redraw(L, wanted, rnd);
+        gettingItemNoInSeries = pick;
+
+        int n = itemDataInSeries[pick].nextItemNo;
+        if (nextItemNo == 0 || (n != 0 && !Owned(n))) nextItemNo = n;
+    }
+
+    // Random positions until one qualifies; a catalogue that breaks the draw's guarantees must not hang the game,
+    // so after MAX_REDRAW tries the unlocked pages are searched in order, and position 0 is the last resort.
+    int Redraw(int L, Func<int, bool> wanted, IRandomSource rnd)
+    {
+        if (L <= 0) return 0;
+        for (int tries = 0; tries < MAX_REDRAW; tries++)
+        {
+            int c = rnd.Range(0, L);
+            if (wanted(c)) return c;
+        }
+        for (int c = 0; c < L; c++) if (wanted(c)) return c;
+        log?.Log("The draw found no qualifying character on the unlocked pages; giving the first one");
+        return 0;
+    }
+
+    /// <summary>What a capsule held, once its content is recorded.</summary>
+    public enum CapsuleContent { StoryPage, NewItem, Duplicate }
+
+    /// <summary>
+    /// The state steps of opening a capsule: the bonus count, the draw, the story page or the owned count with the
+    /// duplicate count, the capsule count, the save. The opening's animation shows what this recorded.
+    /// </summary>
+    public CapsuleContent takeCapsuleContent(bool isBonusCapsule)
+    {
+        if (isBonusCapsule) numOfBonusCapsule--;
+        setGettingItemNo(isBonusCapsule && getNumberOfNotGetItem() >= 1);
+        CapsuleContent content;
+        if (gettingItemNoInSeries == -1)
+        {
+            numOfGetPage = Math.Min(numOfGetPage + 1, MAX_PAGE);
+            content = CapsuleContent.StoryPage;
+        }
+        else
+        {
+            int itemNo = itemDataInSeries[gettingItemNoInSeries].itemNo;
+            if (Owned(itemNo))
+            {
+                numOfGetSame = Math.Min(numOfGetSame + 1, 9999);
+                content = CapsuleContent.Duplicate;
+            }
+            else content = CapsuleContent.NewItem;
+            isHaveItem[itemNo]++;
+        }
+        addGetCapsule(1);
+        saveGameData();
+        return content;
+    }
+
+    /// <summary>The restock's roll for bonus capsules, never more than the characters still missing on the unlocked pages.</summary>
+    public void rollBonusCapsules()
+    {
+        var rnd = scene.services.random;
+        int r = rnd.Range(0, 101);
+        if (r < 5) numOfBonusCapsule = rnd.Range(1, 4);
+        else if (r < 15) numOfBonusCapsule = rnd.Range(1, 3);
+        else if (r < 50) numOfBonusCapsule = 1;
+        int missing = getNumberOfNotGetItem();
+        if (numOfBonusCapsule > missing) numOfBonusCapsule = missing;
+    }
+
+    /// <summary>Counts opened capsules; reaching the next level's count asks the director for the unlock.</summary>
+    public void addGetCapsule(int val)
+    {
+        numOfGetCapsule = Math.Min(numOfGetCapsule + val, 9999);
+        reflashCounterLabel();
+        if (lockLevel + 1 < numOfUnlockExp.Length && numOfGetCapsule >= numOfUnlockExp[lockLevel + 1])
+        {
+            if (CounterLabel != null) CounterLabel.color = new Color(0f, 0f, 1f, 1f);
+            mainCameraScript?.setEventName(MainCameraScript.EVENT_NAME.UNLOCK);
+        }
+    }
+
+    public void incLockLevel()
+    {
+        lockLevel++;
+        saveGameData();
+    }
+
+    /// <summary>Every character on the unlocked pages owned: the next page opens too.</summary>
+    public void checkAllGetCurrentItem()
+    {
+        if (getNumberOfNotGetItem() <= 0) mainCameraScript?.setEventName(MainCameraScript.EVENT_NAME.UNLOCK);
+    }
+
+    /// <summary>Whether a duplicate count starts the next story episode: 5, then every multiple of 20 up to 1700.</summary>
+    public static bool isStoryStep(int same) => same <= MAX_SAME && (same == 5 || (same > 0 && same % DEMO_RATE == 0));
 
     // ---- counters ----
 

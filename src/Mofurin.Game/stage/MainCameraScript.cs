@@ -9,10 +9,13 @@ public sealed class MainCameraScript : Component
 {
     public enum SCENE_NAME { CRANE = 0, BONUS = 1, COIN = 2, COLLECTION = 3, OPENNING = 4, GFWINDOW = 5, END = 6 }
 
+    public enum EVENT_NAME { NONE = 0, UNLOCK = 1, ALIEN = 2 }
+
     public override int ExecutionOrder => -100;
 
     /// <summary>The current scene of the stage (the engine's scene is gameObject.scene here).</summary>
     public new SCENE_NAME scene = SCENE_NAME.OPENNING;
+    public EVENT_NAME eventName = EVENT_NAME.NONE;
     public bool isInPlay;
     public bool isGFWindowOpend;
 
@@ -24,6 +27,9 @@ public sealed class MainCameraScript : Component
     GameObject soundController;
 
     public GameControllerScript GameCore => gameControllerScript;
+
+    /// <summary>Stores the pending event; it starts when the stage is idle.</summary>
+    public void setEventName(EVENT_NAME name) { eventName = name; }
 
     protected override void Start()
     {

@@ -1,0 +1,116 @@
+using System.Linq;
+using Mofurin.Game;
+using Mofurin.Game.Core;
+using Mofurin.Game.Stage;
+using Xunit;
+
+namespace Mofurin.Tests.Core;
+
+public class DrawTests
+{
+    // a series of 30 characters (two pages); character 23 is reached only through the chain of character 6
+    static GameControllerScript Core(int seed = 3)
+    {
+        var host = new GameHost(seed);
+        host.Frames(1);
+        var core = host.stage.core;
+        core.itemData = Enumerable.Range(0, 31).Select(i => new ItemData { itemNo = i, seriesNo = i == 0 ? 0 : 1 }).ToArray();
+        core.itemData[6].nextItemNo = 23;
+        core.itemData[23].prevItemNo = 22;
+        core.isHaveItem = new int[31];
+        core.makeItemDataInSeries(1);
+        return core;
+    }
+
+    [Fact]
+    public void The_first_thirteen_capsules_follow_the_fixed_start()
+    {
+        var core = Core();
+        var got = Enumerable.Range(0, 13).Select(_ => { var c = core.takeCapsuleContent(false); return (core.gettingItemNoInSeries, c); }).ToArray();
+        Assert.Equal(new[] { 5, 0, 2, 10, 3, 14, 6, 1, 1, 11, 9, 5, 4 }, got.Select(g => g.gettingItemNoInSeries));
+        Assert.Equal(new[] { 8, 11 }, got.Select((g, i) => (g, i)).Where(x => x.g.c == GameControllerScript.CapsuleContent.Duplicate).Select(x => x.i));
+        Assert.Equal(2, core.numOfGetSame);
+        Assert.Equal(13, core.numOfGetCapsule);
+    }
+
+    [Fact]
+    public void A_chain_gives_its_target_next_even_beyond_the_unlocked_pages()
+    {
+        var core = Core();
+        core.numOfGetCapsule = 13;
+        core.nextItemNo = 23;   // as left by drawing character 6
+        core.setGettingItemNo(false);
+        Assert.Equal(22, core.gettingItemNoInSeries);   // position 22 holds itemNo 23, on the locked second page
+        Assert.Equal(0, core.nextItemNo);
+    }
+
+    [Fact]
+    public void An_owned_chain_target_lets_the_draw_roll_and_the_chain_stays()
+    {
+        var core = Core();
+        core.numOfGetCapsule = 13;
+        core.isHaveItem[23] = 1;
+        for (int i = 1; i <= 15; i++) if (i != 6) core.isHaveItem[i] = 1;
+        core.nextItemNo = 23;
+        core.setGettingItemNo(false);
+        Assert.InRange(core.gettingItemNoInSeries, 0, 14);
+        if (core.gettingItemNoInSeries != 5) Assert.Equal(23, core.nextItemNo);
+    }
+
+    [Fact]
+    public void A_bonus_capsule_with_one_character_missing_always_gives_it()
+    {
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            var core = Core(seed);
+            core.numOfGetCapsule = 13;
+            for (int i = 1; i <= 15; i++) core.isHaveItem[i] = i == 9 ? 0 : 1;
+            core.numOfBonusCapsule = 1;
+            Assert.Equal(GameControllerScript.CapsuleContent.NewItem, core.takeCapsuleContent(true));
+            Assert.Equal(8, core.gettingItemNoInSeries);
+            Assert.Equal(0, core.numOfBonusCapsule);
+        }
+    }
+
+    [Fact]
+    public void Draws_never_give_a_story_page_nor_a_character_whose_prerequisite_is_missing()
+    {
+        var core = Core();
+        core.itemData[6].nextItemNo = 0;   // no chain: character 23 can only come once 22 is owned
+        core.makeItemDataInSeries(1);
+        core.lockLevel = 1;
+        for (int n = 0; n < 300; n++)
+        {
+            bool prerequisiteOwned = core.isHaveItem[22] > 0;
+            core.takeCapsuleContent(false);
+            Assert.NotEqual(-1, core.gettingItemNoInSeries);
+            if (core.gettingItemNoInSeries == 22) Assert.True(prerequisiteOwned);
+        }
+        Assert.Equal(0, core.numOfGetPage);
+        Assert.True(core.isHaveItem[23] > 0);
+    }
+
+    [Fact]
+    public void Capsules_count_to_9999_and_reaching_a_level_asks_for_the_unlock()
+    {
+        var host = new GameHost();
+        host.Frames(1);
+        var core = host.stage.core;
+        core.numOfGetCapsule = core.numOfUnlockExp[1] - 1;
+        core.addGetCapsule(1);
+        Assert.Equal(MainCameraScript.EVENT_NAME.UNLOCK, host.stage.director.eventName);
+        core.numOfGetCapsule = 9999;
+        core.addGetCapsule(1);
+        Assert.Equal(9999, core.numOfGetCapsule);
+        Assert.Equal("9999", core.CounterLabel.text);
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(6, false)]
+    [InlineData(20, true)]
+    [InlineData(40, true)]
+    [InlineData(1700, true)]
+    [InlineData(1720, false)]
+    public void Story_steps(int same, bool step) => Assert.Equal(step, GameControllerScript.isStoryStep(same));
+}
