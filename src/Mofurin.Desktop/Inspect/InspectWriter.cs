@@ -22,7 +22,7 @@ public sealed class InspectWriter
     readonly MemoryStream buffer = new MemoryStream(64 * 1024);
     long pressFrame = -1;
     Vector2 pressAt;
-    string pressHit;
+    string pressHit, pressVia;
 
     // the object under the press, found while the objects are listed
     Vector2 probe;
@@ -68,7 +68,14 @@ public sealed class InspectWriter
             for (int i = 0; i < roots.Count; i++) Visit(json, roots[i], renderer);
             json.WriteEndArray();
 
-            if (probing) { pressFrame = frame; pressAt = probe; pressHit = bestName; }
+            if (probing)
+            {
+                // the game's own picks decide what a finger reaches; the drawn rectangles only where no hit area lies
+                pressFrame = frame; pressAt = probe;
+                var picked = HitAreas.Pick(scene, renderer.WindowToWorld(probe));
+                pressHit = picked != null ? picked.name : bestName;
+                pressVia = picked != null ? "hit area" : bestName != null ? "drawn" : null;
+            }
             json.WriteStartObject("pointer");
             json.WriteBoolean("held", input.pointerHeld);
             json.WriteBoolean("latched", pointer != null && pointer.latching);
@@ -78,6 +85,7 @@ public sealed class InspectWriter
                 json.WriteNumber("frame", pressFrame);
                 json.WriteStartArray("screen"); json.WriteNumberValue(Round(pressAt.X)); json.WriteNumberValue(Round(pressAt.Y)); json.WriteEndArray();
                 if (pressHit == null) json.WriteNull("hit"); else json.WriteString("hit", pressHit);
+                if (pressVia != null) json.WriteString("via", pressVia);
                 json.WriteEndObject();
             }
             json.WriteEndObject();

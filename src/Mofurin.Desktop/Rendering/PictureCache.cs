@@ -83,7 +83,7 @@ public sealed class PictureCache : IDisposable
                 using var font = new SKFont(SKTypeface.Default, 22);
                 float w = font.MeasureText(label);
                 if (w > size - 16) font.Size = 22f * (size - 16) / w;
-                using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(70, 60, 80) };
+                using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(60, 80, 120) };
                 canvas.DrawText(label, size / 2f, size / 2f + font.Size * 0.35f, SKTextAlign.Center, font, ink);
                 canvas.Flush();
             }

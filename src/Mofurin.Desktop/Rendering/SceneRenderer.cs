@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Mofurin.Desktop.Text;
 using Mofurin.Desktop.Window;
+using Mofurin.Engine.Particles;
 using Mofurin.Engine.Rendering;
 using Mofurin.Engine.UI;
 using EngineColor = Mofurin.Engine.Color;
@@ -23,7 +24,7 @@ public sealed class SceneRenderer : IDisposable
 {
     public const int FrontQueue = 4000;
 
-    enum Kind : byte { Sprite, Widget, UISprite, Label }
+    enum Kind : byte { Sprite, Widget, UISprite, Label, Particles }
 
     struct DrawItem
     {
@@ -64,6 +65,7 @@ public sealed class SceneRenderer : IDisposable
     readonly Camera camera;
     readonly SpriteBatch batch;
     readonly Texture2D white;
+    readonly Texture2D dot;
     readonly RasterizerState scissored = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
     readonly List<DrawItem> items = new List<DrawItem>(512);
     readonly Comparison<DrawItem> byDrawOrder = CompareItems;
@@ -90,6 +92,7 @@ public sealed class SceneRenderer : IDisposable
         batch = new SpriteBatch(device);
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData(new[] { Color.White });
+        dot = SoftDot(device, 32);
         pictures = new PictureCache(device, scene.services?.resources);
         texts = new TextCache(device, new TextRasterizer(font));
     }
@@ -106,6 +109,9 @@ public sealed class SceneRenderer : IDisposable
         var p = camera.WorldToScreenPoint(world);
         return new NVector2(viewport.x + p.X, viewport.y + p.Y);
     }
+
+    /// <summary>Window pixels to a world point on the stage.</summary>
+    public NVector3 WindowToWorld(NVector2 window) => camera.ScreenToWorldPoint(new NVector2(window.X - viewport.x, window.Y - viewport.y));
 
     /// <summary>A UI point to window pixels: the UI keeps its place on the screen while the stage camera moves.</summary>
     public NVector2 UIToWindow(NVector3 world)
@@ -176,6 +182,7 @@ public sealed class SceneRenderer : IDisposable
                 case Kind.Widget: DrawWidget((UIWidget)it.source, it.clip, null); break;
                 case Kind.UISprite: DrawWidget((UIWidget)it.source, it.clip, ((UISprite)it.source).spriteName); break;
                 case Kind.Label: DrawLabel((UILabel)it.source, it.clip); break;
+                case Kind.Particles: DrawParticles((ParticleSystem)it.source, stage); break;
             }
         }
         items.Clear();
@@ -262,6 +269,47 @@ public sealed class SceneRenderer : IDisposable
         batch.Draw(t, new Vector2(q.center.X, q.center.Y), null, new Color(a, a, a, a), q.rotation, new Vector2(t.Width * 0.5f, t.Height * 0.5f), 1f, SpriteEffects.None, 0f);
     }
 
+    void DrawParticles(ParticleSystem ps, Rectangle stage)
+    {
+        Texture2D t = dot;
+        SamplerState sampler = SamplerState.LinearClamp;
+        if (ps.sprite != null)
+        {
+            var picture = pictures.Get(ps.sprite);
+            t = picture.texture;
+            if (picture.pointFilter) sampler = SamplerState.PointClamp;
+        }
+        Begin(sampler, stage);
+        float ppu = camera.PixelsPerUnit;
+        var origin = new Vector2(t.Width * 0.5f, t.Height * 0.5f);
+        var live = ps.particles;
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            var at = WorldToWindow(p.position);
+            float scale = p.size * ppu / t.Width;
+            batch.Draw(t, new Vector2(at.X, at.Y), null, ToXna(p.color), -p.rotation * (MathF.PI / 180f), origin, scale, SpriteEffects.None, 0f);
+        }
+    }
+
+    /// <summary>A round soft spot, the particle of an effect that names no picture.</summary>
+    static Texture2D SoftDot(GraphicsDevice device, int size)
+    {
+        var px = new Color[size * size];
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy) / r, 0f, 1f);
+                a = MathF.Min(1f, a * 2f);
+                px[y * size + x] = new Color(a, a, a, a);
+            }
+        var t = new Texture2D(device, size, size, false, SurfaceFormat.Color);
+        t.SetData(px);
+        return t;
+    }
+
     void Begin(SamplerState sampler, Rectangle clip)
     {
         if (batching && sampler == batchSampler && clip == batchClip) return;
@@ -305,6 +353,19 @@ public sealed class SceneRenderer : IDisposable
                 {
                     source = sr, kind = Kind.Sprite, band = (byte)(sr.renderQueue >= FrontQueue ? 2 : 0),
                     k1 = SortingLayers.IndexOf(sr.sortingLayerName), k2 = sr.sortingOrder, k3 = sr.renderQueue,
+                    z = go.position.Z, seq = seq++, clip = StageRect,
+                });
+            }
+            else if (c is ParticleSystem ps)
+            {
+                if (ps.particleCount == 0) continue;
+                var r = go.GetComponent<ParticleSystemRenderer>();
+                string layer = r?.sortingLayerName ?? "Default";
+                int queue = r?.renderQueue ?? 3000;
+                items.Add(new DrawItem
+                {
+                    source = ps, kind = Kind.Particles, band = (byte)(queue >= FrontQueue || layer == "GUI" ? 2 : 0),
+                    k1 = SortingLayers.IndexOf(layer), k2 = r?.sortingOrder ?? 0, k3 = queue,
                     z = go.position.Z, seq = seq++, clip = StageRect,
                 });
             }
@@ -360,6 +421,7 @@ public sealed class SceneRenderer : IDisposable
         pictures.Dispose();
         texts.Dispose();
         white.Dispose();
+        dot.Dispose();
         batch.Dispose();
         scissored.Dispose();
     }

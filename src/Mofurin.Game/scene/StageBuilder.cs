@@ -21,6 +21,7 @@ public sealed class BuiltStage
     public GameControllerScript core;
     public CollectWindow collectWindow;
     public MobileInput mobileInput;
+    public LayoutObjects layout;
 }
 
 /// <summary>Builds the stage: every object, template, reference and tuning value, as a scene editor would hold them.</summary>
@@ -151,9 +152,12 @@ public static class StageBuilder
         core.collectWindow = s.collectWindow;
         core.backScript = backScript;
 
+        s.layout = StageLayout.Build(scene, back, machine, capsulesArea, coinArea, ui);
+
         s.director = s.mainCamera.AddComponent<MainCameraScript>();
         s.director.gameController = s.gameController;
         s.director.collectWindow = book;
+        s.director.capsuleButton = s.layout.capsuleButton.GetComponent<UIButton>();
         return s;
     }
 }
