@@ -11,34 +11,32 @@ namespace Mofurin.Tests.Window;
 /// </summary>
 public static class GlyphCheck
 {
-    public static void AssertGlyphs(SKBitmap shot, (float x, float y, float w, float h) rect, string text)
+    /// <summary>Ink is what lies near the text's colours (a gradient from top to bottom), so nothing else drawn there counts.</summary>
+    public static void AssertGlyphs(SKBitmap shot, (float x, float y, float w, float h) rect, string text, SKColor top, SKColor bottom)
     {
         int x0 = Math.Max(0, (int)rect.x), y0 = Math.Max(0, (int)rect.y);
         int x1 = Math.Min(shot.Width, (int)MathF.Ceiling(rect.x + rect.w)), y1 = Math.Min(shot.Height, (int)MathF.Ceiling(rect.y + rect.h));
         int w = x1 - x0, h = y1 - y0;
         Assert.True(w > 8 && h > 8, "the label's rectangle is too small to read: " + rect);
 
-        // the background is the colour of the rectangle's edge
-        var edge = new[] { shot.GetPixel(x0, y0), shot.GetPixel(x1 - 1, y0), shot.GetPixel(x0, y1 - 1), shot.GetPixel(x1 - 1, y1 - 1) };
-        var bg = edge.GroupBy(c => c).OrderByDescending(g => g.Count()).First().Key;
         var ink = new bool[w, h];
         int inked = 0;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
                 var c = shot.GetPixel(x0 + x, y0 + y);
-                int d = Math.Abs(c.Red - bg.Red) + Math.Abs(c.Green - bg.Green) + Math.Abs(c.Blue - bg.Blue);
-                if (ink[x, y] = d > 90) inked++;
+                if (ink[x, y] = NearGradient(c, top, bottom) < 45) inked++;
             }
         double cover = (double)inked / (w * h);
         Assert.True(cover > 0.03 && cover < 0.7, $"ink covers {cover:P0} of the label: not text");
+        int[] inkPerColumn = Enumerable.Range(0, w).Select(x => Enumerable.Range(0, h).Count(y => ink[x, y])).ToArray();
 
         // one cell per character (Japanese characters are full width); distinct characters must look different
         var chars = text.ToCharArray();
         int n = chars.Length;
         int left = 0, right = w - 1;
-        while (left < w && !Enumerable.Range(0, h).Any(y => ink[left, y])) left++;
-        while (right > left && !Enumerable.Range(0, h).Any(y => ink[right, y])) right--;
+        while (left < w && inkPerColumn[left] == 0) left++;
+        while (right > left && inkPerColumn[right] == 0) right--;
         float cell = (right - left + 1) / (float)n;
         bool foundDistinctPair = false;
         for (int i = 0; i < n; i++)
@@ -58,5 +56,18 @@ public static class GlyphCheck
                     $"the characters '{chars[i]}' and '{chars[j]}' of \"{text}\" are drawn alike ({differ} of {union} pixels differ): empty boxes, not glyphs");
             }
         Assert.True(foundDistinctPair, "the label needs two different characters to tell glyphs from boxes");
+    }
+
+    /// <summary>Distance (sum over channels) from a colour to the nearest colour of the gradient.</summary>
+    static int NearGradient(SKColor c, SKColor top, SKColor bottom)
+    {
+        int best = int.MaxValue;
+        for (int i = 0; i <= 16; i++)
+        {
+            float t = i / 16f;
+            int r = (int)(top.Red + (bottom.Red - top.Red) * t), g = (int)(top.Green + (bottom.Green - top.Green) * t), b = (int)(top.Blue + (bottom.Blue - top.Blue) * t);
+            best = Math.Min(best, Math.Abs(c.Red - r) + Math.Abs(c.Green - g) + Math.Abs(c.Blue - b));
+        }
+        return best;
     }
 }

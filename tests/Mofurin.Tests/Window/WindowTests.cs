@@ -4,6 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Text.Json;
 using SkiaSharp;
+using Mofurin.Game.Scene;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -15,6 +16,8 @@ public class WindowTests
 {
     readonly ITestOutputHelper output;
     public WindowTests(ITestOutputHelper output) { this.output = output; }
+
+    static SKColor Sk(Mofurin.Engine.Color c) => new SKColor((byte)(c.r * 255 + 0.5f), (byte)(c.g * 255 + 0.5f), (byte)(c.b * 255 + 0.5f));
 
     static bool IsJapanese(string s) => s != null && s.Any(c => c >= '\u3040' && c <= '\u30ff' || c >= '\u4e00' && c <= '\u9fff');
 
@@ -55,11 +58,78 @@ public class WindowTests
 
         using var snapshot = JsonDocument.Parse(File.ReadAllText(game.inspectFile));
         var labels = snapshot.RootElement.GetProperty("objects").EnumerateArray()
-            .Where(o => o.TryGetProperty("text", out var t) && IsJapanese(t.GetString()) && t.GetString().Length >= 2).ToList();
+            .Where(o => o.TryGetProperty("text", out var t) && IsJapanese(t.GetString()) && t.GetString().Length >= 2
+                        && o.GetProperty("path").GetString().StartsWith("UI/bookButton")).ToList();
         Assert.True(labels.Count > 0, "the stage shows no Japanese label");
         var label = labels.First(l => Screen(l).x >= 0 && Screen(l).y >= 0 && Screen(l).x + Screen(l).w <= 540 && Screen(l).y + Screen(l).h <= 960);
         string text = label.GetProperty("text").GetString();
         output.WriteLine("checking the label " + label.GetProperty("path").GetString() + " \"" + text + "\" at " + Screen(label));
-        GlyphCheck.AssertGlyphs(shot, Screen(label), text);
+        GlyphCheck.AssertGlyphs(shot, Screen(label), text, Sk(StageLayout.ButtonText), Sk(StageLayout.ButtonTextBottom));
+    }
+
+    [WindowFact]
+    public void A_real_click_at_the_centre_of_the_slot_area_reaches_CoinInsertArea()
+    {
+        if (WindowDisplay.Which("xdotool") == null) { output.WriteLine("xdotool is not installed: the click cannot be made"); Assert.Fail("xdotool is needed (apt-get install xdotool)"); }
+        using var game = new WindowedGame(new[] { "--frames", "600" });
+        using var first = game.WaitForSnapshot(s => Find(s, "CoinInsertArea") != null);
+        Assert.True(first != null, "no snapshot lists CoinInsertArea\n" + game.Stderr);
+        var (x, y, w, h) = Screen(Find(first.RootElement, "CoinInsertArea").Value);
+        Assert.True(w > 10 && h > 10, "the slot area is too small to click: " + (x, y, w, h));
+
+        string window = WindowedGame.Tool("xdotool", "search", "--sync", "--pid", game.Pid.ToString(), "--name", "もふりんガチャ").Split('\n')[0].Trim();
+        var geometry = WindowedGame.Tool("xdotool", "getwindowgeometry", "--shell", window);
+        int wx = int.Parse(Value(geometry, "X")), wy = int.Parse(Value(geometry, "Y"));
+        int cx = wx + (int)(x + w / 2), cy = wy + (int)(y + h / 2);
+        output.WriteLine($"window at {wx},{wy}; clicking {cx},{cy}");
+        // a click is a press and a release within one frame: the latch must still deliver it
+        WindowedGame.Tool("xdotool", "mousemove", "--sync", cx.ToString(), cy.ToString(), "click", "1");
+
+        using var after = game.WaitForSnapshot(s => s.GetProperty("pointer").TryGetProperty("lastPress", out _), 20);
+        Assert.True(after != null, "the game never received the press\n" + game.Stderr);
+        var press = after.RootElement.GetProperty("pointer").GetProperty("lastPress");
+        Assert.Equal("CoinInsertArea", press.GetProperty("hit").GetString());
+        Assert.Equal("hit area", press.GetProperty("via").GetString());
+        var at = press.GetProperty("screen");
+        Assert.InRange(at[0].GetSingle(), x + w / 2 - 2, x + w / 2 + 2);
+        Assert.InRange(at[1].GetSingle(), y + h / 2 - 2, y + h / 2 + 2);
+    }
+
+    static string Value(string shell, string key)
+    {
+        foreach (var line in shell.Split('\n'))
+            if (line.StartsWith(key + "=")) return line.Substring(key.Length + 1).Trim();
+        throw new InvalidOperationException("no " + key + " in " + shell);
+    }
+
+    [WindowFact]
+    public void The_sound_asked_for_is_in_the_recording_at_the_moment_it_was_asked()
+    {
+        string conf = Path.Combine(Path.GetTempPath(), "mofurin-alsoft-" + Guid.NewGuid().ToString("N") + ".conf");
+        string wav = conf + ".wav";
+        File.WriteAllText(conf, "[general]\ndrivers = wave\n[wave]\nfile = " + wav + "\n");
+        try
+        {
+            using var game = new WindowedGame(new[] { "--frames", "60", "--sound-check", "20" }, new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
+            Assert.True(game.WaitForExit() == 0, game.Stderr);
+            using var snapshot = JsonDocument.Parse(File.ReadAllText(game.inspectFile));
+            var sound = snapshot.RootElement.GetProperty("sounds").EnumerateArray().Single(s => s.GetProperty("clip").GetString() == "host/soundCheck");
+            Assert.Equal(20, sound.GetProperty("frame").GetInt32());
+            double askedAt = sound.GetProperty("at").GetDouble();
+
+            var recording = WaveFile.Read(wav);
+            double heardAt = recording.FirstLoud(0.05f);
+            output.WriteLine($"asked at {askedAt:F3} s, heard from {heardAt:F3} s of {recording.Seconds:F3} s");
+            Assert.InRange(heardAt, askedAt - 0.1, askedAt + 0.1);
+            // the check tone is 880 Hz for 0.4 s: count the zero crossings of its middle
+            double hz = recording.Frequency(heardAt + 0.1, 0.2);
+            Assert.InRange(hz, 860, 900);
+            Assert.InRange(recording.FirstQuiet(heardAt, 0.05f, 0.02) - heardAt, 0.35, 0.45);
+        }
+        finally
+        {
+            File.Delete(conf);
+            File.Delete(wav);
+        }
     }
 }
