@@ -21,8 +21,7 @@ public sealed unsafe class PointerLatch : IDisposable
     static Vector2 pressPosition;
     static bool watching;
 
-    bool wasHeld;
-    bool releaseOwed;
+    PointerFrames frames;
 
     public PointerLatch()
     {
@@ -60,10 +59,7 @@ public sealed unsafe class PointerLatch : IDisposable
         return 0;
     }
 
-    /// <summary>
-    /// Writes this frame's pointer into the input state. A press and release seen between two frames become a
-    /// press this frame and a release the next, so the game sees the tap as a finger would make it.
-    /// </summary>
+    /// <summary>Writes this frame's pointer into the input state.</summary>
     /// <param name="heldNow">the polled button state</param>
     /// <param name="position">the polled position in window pixels</param>
     /// <param name="origin">the stage viewport's top-left corner in window pixels</param>
@@ -71,9 +67,32 @@ public sealed unsafe class PointerLatch : IDisposable
     {
         int presses = pressCount, releases = releaseCount;
         pressCount = 0; releaseCount = 0;
-        Vector2 at = position;
+        frames.Next(presses, releases, pressPosition, heldNow, position, out input.pointerHeld, out input.pointerDown, out input.pointerUp, out var at);
+        input.pointerPosition = at - origin;
+    }
 
-        bool down = false, up = false, held;
+    public void Dispose()
+    {
+        if (!watching) return;
+        try { SdlNative.DelEventWatch(&Watch, IntPtr.Zero); } catch (Exception) { }
+        watching = false;
+    }
+}
+
+/// <summary>
+/// Turns the button events counted since the last frame and the polled state into this frame's pointer. A press and
+/// release that both fell between two frames become a press this frame and a release the next, so the game sees the
+/// tap as a finger would make it.
+/// </summary>
+public struct PointerFrames
+{
+    bool wasHeld, releaseOwed;
+
+    public void Next(int presses, int releases, Vector2 pressPosition, bool heldNow, Vector2 position,
+                     out bool held, out bool down, out bool up, out Vector2 at)
+    {
+        at = position;
+        down = false; up = false;
         if (releaseOwed)
         {
             // the release of last frame's quick tap
@@ -83,7 +102,7 @@ public sealed unsafe class PointerLatch : IDisposable
         }
         if (presses > 0 && (!wasHeld || releases > 0))
         {
-            // a press since the last frame (after a release, if the button was down): the finger lands here
+            // a press since the last frame (after a release, if the button was down): the finger lands there
             if (wasHeld) up = true;
             down = true; held = true;
             at = pressPosition;
@@ -95,19 +114,7 @@ public sealed unsafe class PointerLatch : IDisposable
             down = heldNow && !wasHeld;
             if (!heldNow && wasHeld) up = true;
         }
-
-        input.pointerHeld = held;
-        input.pointerDown = down;
-        input.pointerUp = up;
-        input.pointerPosition = at - origin;
         wasHeld = held;
-    }
-
-    public void Dispose()
-    {
-        if (!watching) return;
-        try { SdlNative.DelEventWatch(&Watch, IntPtr.Zero); } catch (Exception) { }
-        watching = false;
     }
 }
 

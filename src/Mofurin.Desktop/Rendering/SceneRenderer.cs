@@ -22,43 +22,6 @@ namespace Mofurin.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    public const int FrontQueue = 4000;
-
-    enum Kind : byte { Sprite, Widget, UISprite, Label, Particles }
-
-    struct DrawItem
-    {
-        public Component source;
-        public Kind kind;
-        public byte band;
-        public int k1, k2, k3;
-        public float z;
-        public int seq;
-        public Rectangle clip;
-    }
-
-    /// <summary>A drawn rectangle in window pixels: its centre, size and rotation (clockwise on screen, radians).</summary>
-    public struct ScreenQuad
-    {
-        public NVector2 center;
-        public float width, height, rotation;
-        /// <summary>The pivot inside the rectangle, from its top-left corner, as fractions.</summary>
-        public float pivotX, pivotY;
-
-        /// <summary>The axis-aligned bounds: x, y of the top-left corner, width, height.</summary>
-        public (float x, float y, float w, float h) Bounds()
-        {
-            float c = MathF.Cos(rotation), s = MathF.Sin(rotation);
-            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-            for (int i = 0; i < 4; i++)
-            {
-                float lx = ((i & 1) - pivotX) * width, ly = ((i >> 1) - pivotY) * height;
-                float x = center.X + lx * c - ly * s, y = center.Y + lx * s + ly * c;
-                minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x); minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
-            }
-            return (minX, minY, maxX - minX, maxY - minY);
-        }
-    }
 
     readonly GraphicsDevice device;
     readonly EngineScene scene;
@@ -67,16 +30,12 @@ public sealed class SceneRenderer : IDisposable
     readonly Texture2D white;
     readonly Texture2D dot;
     readonly RasterizerState scissored = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
-    readonly List<DrawItem> items = new List<DrawItem>(512);
-    readonly Comparison<DrawItem> byDrawOrder = CompareItems;
+    readonly StageProjection projection;
+    readonly DrawList drawList;
     public readonly PictureCache pictures;
     public readonly TextCache texts;
     public readonly JapaneseFont font;
 
-    StageViewport viewport;
-    NVector3 uiCenter;
-    bool uiCenterKnown;
-    int seq;
 
     // the batch's current state: a change of filter or clip starts a new batch
     bool batching;
@@ -95,32 +54,19 @@ public sealed class SceneRenderer : IDisposable
         dot = SoftDot(device, 32);
         pictures = new PictureCache(device, scene.services?.resources);
         texts = new TextCache(device, new TextRasterizer(font));
+        projection = new StageProjection(camera, StageViewport.Fit(540, 960));
+        drawList = new DrawList(projection);
     }
 
-    public StageViewport Viewport { get => viewport; set => viewport = value; }
-    public Rectangle StageRect => new Rectangle(viewport.x, viewport.y, viewport.width, viewport.height);
+    public StageViewport Viewport { get => projection.viewport; set => projection.viewport = value; }
+    public Rectangle StageRect => projection.StageRect;
     public float PixelsPerUnit => camera.PixelsPerUnit;
+    public StageProjection Projection => projection;
 
-    // ---- projection ----
-
-    /// <summary>A world point on the stage to window pixels.</summary>
-    public NVector2 WorldToWindow(NVector3 world)
-    {
-        var p = camera.WorldToScreenPoint(world);
-        return new NVector2(viewport.x + p.X, viewport.y + p.Y);
-    }
-
-    /// <summary>Window pixels to a world point on the stage.</summary>
-    public NVector3 WindowToWorld(NVector2 window) => camera.ScreenToWorldPoint(new NVector2(window.X - viewport.x, window.Y - viewport.y));
-
-    /// <summary>A UI point to window pixels: the UI keeps its place on the screen while the stage camera moves.</summary>
-    public NVector2 UIToWindow(NVector3 world)
-    {
-        if (!uiCenterKnown) { uiCenter = camera.gameObject.position; uiCenterKnown = true; }
-        float ppu = camera.PixelsPerUnit;
-        return new NVector2(viewport.x + viewport.width * 0.5f + (world.X - uiCenter.X) * ppu,
-                            viewport.y + viewport.height * 0.5f - (world.Y - uiCenter.Y) * ppu);
-    }
+    public NVector2 WorldToWindow(NVector3 world) => projection.WorldToWindow(world);
+    public NVector3 WindowToWorld(NVector2 window) => projection.WindowToWorld(window);
+    public ScreenQuad WidgetQuad(UIWidget w) => projection.WidgetQuad(w);
+    public int LabelPixelSize(UILabel label) => projection.LabelPixelSize(label);
 
     /// <summary>Where a sprite is drawn, with the picture it shows.</summary>
     public ScreenQuad SpriteQuad(SpriteRenderer sr, out GpuPicture picture)
@@ -142,33 +88,15 @@ public sealed class SceneRenderer : IDisposable
         };
     }
 
-    /// <summary>Where a widget is drawn: its rectangle around its object's position.</summary>
-    public ScreenQuad WidgetQuad(UIWidget w)
-    {
-        var go = w.gameObject;
-        NVector3 scale = go.lossyScale;
-        float ppu = camera.PixelsPerUnit;
-        return new ScreenQuad
-        {
-            center = UIToWindow(go.position),
-            width = w.width * MathF.Abs(scale.X) * ppu, height = w.height * MathF.Abs(scale.Y) * ppu,
-            rotation = -go.rotation * (MathF.PI / 180f),
-            pivotX = 0.5f, pivotY = 0.5f,
-        };
-    }
-
-    /// <summary>The text's size in real pixels, so it is rasterised crisp at the window's size.</summary>
-    public int LabelPixelSize(UILabel label)
-        => Math.Max(1, (int)MathF.Round(label.fontSize * MathF.Abs(label.gameObject.lossyScale.Y) * camera.PixelsPerUnit));
-
     // ---- drawing ----
 
     public void Draw()
     {
+        var viewport = projection.viewport;
         device.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, viewport.windowWidth, viewport.windowHeight);
         device.Clear(Color.Black);
-        Gather();
-        items.Sort(byDrawOrder);
+        drawList.Build(scene);
+        var items = drawList.Items;
 
         Rectangle stage = StageRect;
         Begin(SamplerState.LinearClamp, stage);
@@ -178,14 +106,13 @@ public sealed class SceneRenderer : IDisposable
             var it = items[i];
             switch (it.kind)
             {
-                case Kind.Sprite: DrawSprite((SpriteRenderer)it.source, stage); break;
-                case Kind.Widget: DrawWidget((UIWidget)it.source, it.clip, null); break;
-                case Kind.UISprite: DrawWidget((UIWidget)it.source, it.clip, ((UISprite)it.source).spriteName); break;
-                case Kind.Label: DrawLabel((UILabel)it.source, it.clip); break;
-                case Kind.Particles: DrawParticles((ParticleSystem)it.source, stage); break;
+                case DrawKind.Sprite: DrawSprite((SpriteRenderer)it.source, stage); break;
+                case DrawKind.Widget: DrawWidget((UIWidget)it.source, it.clip, null); break;
+                case DrawKind.UISprite: DrawWidget((UIWidget)it.source, it.clip, ((UISprite)it.source).spriteName); break;
+                case DrawKind.Label: DrawLabel((UILabel)it.source, it.clip); break;
+                case DrawKind.Particles: DrawParticles((ParticleSystem)it.source, stage); break;
             }
         }
-        items.Clear();
     }
 
     /// <summary>Draws a texture at window pixels inside the stage (for the immediate GUI pass).</summary>
@@ -319,93 +246,6 @@ public sealed class SceneRenderer : IDisposable
         batching = true;
         batchSampler = sampler;
         batchClip = clip;
-    }
-
-    // ---- gathering ----
-
-    void Gather()
-    {
-        seq = 0;
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], StageRect, 0);
-    }
-
-    void Visit(GameObject go, Rectangle clip, int panelDepth)
-    {
-        if (!go.activeSelf || go.isDestroyed) return;
-        var components = go.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is UIPanel panel && panel.enabled)
-            {
-                panelDepth = panel.depth;
-                if (panel.clipping) clip = Rectangle.Intersect(clip, PanelClip(panel));
-            }
-        }
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!c.enabled) continue;
-            if (c is SpriteRenderer sr)
-            {
-                if (sr.sprite == null) continue;
-                items.Add(new DrawItem
-                {
-                    source = sr, kind = Kind.Sprite, band = (byte)(sr.renderQueue >= FrontQueue ? 2 : 0),
-                    k1 = SortingLayers.IndexOf(sr.sortingLayerName), k2 = sr.sortingOrder, k3 = sr.renderQueue,
-                    z = go.position.Z, seq = seq++, clip = StageRect,
-                });
-            }
-            else if (c is ParticleSystem ps)
-            {
-                if (ps.particleCount == 0) continue;
-                var r = go.GetComponent<ParticleSystemRenderer>();
-                string layer = r?.sortingLayerName ?? "Default";
-                int queue = r?.renderQueue ?? 3000;
-                items.Add(new DrawItem
-                {
-                    source = ps, kind = Kind.Particles, band = (byte)(queue >= FrontQueue || layer == "GUI" ? 2 : 0),
-                    k1 = SortingLayers.IndexOf(layer), k2 = r?.sortingOrder ?? 0, k3 = queue,
-                    z = go.position.Z, seq = seq++, clip = StageRect,
-                });
-            }
-            else if (c is UIWidget w)
-            {
-                var kind = w is UILabel ? Kind.Label : w is UISprite ? Kind.UISprite : Kind.Widget;
-                items.Add(new DrawItem
-                {
-                    source = w, kind = kind, band = (byte)(w.renderQueue >= FrontQueue ? 2 : 1),
-                    k1 = w.renderQueue, k2 = panelDepth, k3 = w.depth, z = 0f, seq = seq++, clip = clip,
-                });
-            }
-        }
-        for (int i = 0; i < go.childCount; i++) Visit(go.GetChild(i), clip, panelDepth);
-    }
-
-    /// <summary>The panel's clip region, shifted by its clip offset, in window pixels.</summary>
-    Rectangle PanelClip(UIPanel panel)
-    {
-        var go = panel.gameObject;
-        var centre = panel.clipCenter + panel.clipOffset;
-        var world = go.TransformPoint(new NVector3(centre.X, centre.Y, 0f));
-        var scale = go.lossyScale;
-        float ppu = camera.PixelsPerUnit;
-        float w = panel.clipSize.X * MathF.Abs(scale.X) * ppu, h = panel.clipSize.Y * MathF.Abs(scale.Y) * ppu;
-        var c = UIToWindow(world);
-        int x0 = (int)MathF.Floor(c.X - w * 0.5f), y0 = (int)MathF.Floor(c.Y - h * 0.5f);
-        return new Rectangle(x0, y0, Math.Max(0, (int)MathF.Ceiling(c.X + w * 0.5f) - x0), Math.Max(0, (int)MathF.Ceiling(c.Y + h * 0.5f) - y0));
-    }
-
-    static int CompareItems(DrawItem a, DrawItem b)
-    {
-        int d = a.band.CompareTo(b.band);
-        if (d != 0) return d;
-        if ((d = a.k1.CompareTo(b.k1)) != 0) return d;
-        if ((d = a.k2.CompareTo(b.k2)) != 0) return d;
-        if ((d = a.k3.CompareTo(b.k3)) != 0) return d;
-        // farther from the camera first
-        if ((d = b.z.CompareTo(a.z)) != 0) return d;
-        return a.seq.CompareTo(b.seq);
     }
 
     static Color ToXna(EngineColor c) => Premultiplied(c.r, c.g, c.b, c.a);
