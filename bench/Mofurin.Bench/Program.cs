@@ -9,6 +9,7 @@ public static class Program
     static readonly Dictionary<string, Func<string[], int>> benches = new Dictionary<string, Func<string[], int>>
     {
         ["idle"] = IdleBench.Run,
+        ["startup"] = StartupBench.Run,
         ["pacing"] = PacingReport.Run,
         ["physics"] = PhysicsBench.Run,
     };

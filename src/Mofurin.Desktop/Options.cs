@@ -15,6 +15,7 @@ public sealed class Options
     public int soundCheckFrame = -1;
     public int width = 540, height = 960;
     public bool fullscreen;
+    public bool reportStartup;
     public string error;
 
     public const string Usage =
@@ -31,6 +32,7 @@ usage: mofurin-gacha [options]
   --size WxH       open the window at this size in pixels (default 540x960)
   --fullscreen     start in fullscreen (F11 switches)
   --sound-check N  play a short test tone at frame N
+  --report-startup print ""first-frame"" on stdout when the first frame is presented
   --help           show this help";
 
     public static Options Parse(string[] args)
@@ -61,6 +63,7 @@ usage: mofurin-gacha [options]
                     else o.screenshotFile = args[++i];
                     break;
                 case "--fullscreen": o.fullscreen = true; break;
+                case "--report-startup": o.reportStartup = true; break;
                 case "--size":
                     if (i + 1 >= args.Length || !TryParseSize(args[i + 1], out o.width, out o.height))
                         o.error = "--size needs WIDTHxHEIGHT in pixels, each from 64 to 16384 (for example 540x960)";

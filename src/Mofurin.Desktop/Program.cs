@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Threading;
 using Mofurin.Desktop.Platform;
 using Mofurin.Desktop.Window;
+using Mofurin.Desktop.Window;
 using Mofurin.Engine.Platform;
 using Mofurin.Game;
 using Mofurin.Game.Core;
@@ -40,35 +41,52 @@ public static class Program
             notifications = new RecordingNotifications(),
         };
 
+        if (!options.headless)
+        {
+            GameApp started = null;
+            try
+            {
+                // the game builds and starts while the window opens
+                return WindowHost.Run(() => started = StartGame(services), new WindowOptions
+                {
+                    width = options.width,
+                    height = options.height,
+                    fullscreen = options.fullscreen,
+                    frames = options.frames,
+                    inspectFile = options.inspectFile,
+                    screenshotFile = options.screenshotFile,
+                    soundCheckFrame = options.soundCheckFrame,
+                    reportFirstFrame = options.reportStartup,
+                    sceneName = () => started?.stage.director?.scene.ToString(),
+                    afterFrame = () => store.Tick(DateTime.UtcNow),
+                    log = log,
+                });
+            }
+            catch (CatalogueException e)
+            {
+                log.Report("cannot start: the catalogue is broken: " + e.Message);
+                return 3;
+            }
+        }
+
         GameApp app;
         try
         {
-            app = new GameApp(services);
-            app.Start();
+            app = StartGame(services);
         }
         catch (CatalogueException e)
         {
             log.Report("cannot start: the catalogue is broken: " + e.Message);
             return 3;
         }
-
-        if (!options.headless)
-        {
-            return WindowHost.Run(app, new WindowOptions
-            {
-                width = options.width,
-                height = options.height,
-                fullscreen = options.fullscreen,
-                frames = options.frames,
-                inspectFile = options.inspectFile,
-                screenshotFile = options.screenshotFile,
-                soundCheckFrame = options.soundCheckFrame,
-                sceneName = () => app.stage.director?.scene.ToString(),
-                afterFrame = () => store.Tick(DateTime.UtcNow),
-                log = log,
-            });
-        }
         return RunHeadless(app, store, options.frames);
+    }
+
+    static GameApp StartGame(Services services)
+    {
+        var app = new GameApp(services);
+        app.Start();
+        return app;
     }
 
     /// <summary>Runs frames with no window and no sound: N as fast as they go, or paced at 30 a second until interrupted.</summary>

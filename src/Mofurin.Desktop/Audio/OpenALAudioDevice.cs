@@ -25,9 +25,11 @@ public readonly struct PlayedSound
 /// </summary>
 public sealed class OpenALAudioDevice : IAudioDevice, IDisposable
 {
-    readonly IResources resources;
+    /// <summary>Where clips are found by name.</summary>
+    public IResources resources;
+    /// <summary>The game's frame count, to note when a sound started.</summary>
+    public Func<long> frame = () => 0;
     readonly ILog log;
-    readonly Func<long> frame;
     readonly Dictionary<string, SoundEffect> effects = new Dictionary<string, SoundEffect>();
     readonly HashSet<string> missing = new HashSet<string>();
     readonly Dictionary<string, SoundClip> ownClips = new Dictionary<string, SoundClip>();
@@ -40,11 +42,9 @@ public sealed class OpenALAudioDevice : IAudioDevice, IDisposable
     public readonly List<PlayedSound> played = new List<PlayedSound>();
     public int playedLimit = 32;
 
-    public OpenALAudioDevice(IResources resources, ILog log, Func<long> frame)
+    public OpenALAudioDevice(ILog log)
     {
-        this.resources = resources;
         this.log = log;
-        this.frame = frame;
         try
         {
             // opening the first effect opens the sound device; a machine without one says so here

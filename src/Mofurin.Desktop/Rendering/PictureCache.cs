@@ -23,6 +23,9 @@ public sealed class PictureCache : IDisposable
     readonly GraphicsDevice device;
     readonly IResources resources;
     readonly Dictionary<string, GpuPicture> byPath = new Dictionary<string, GpuPicture>();
+    readonly Dictionary<string, Picture> prepared = new Dictionary<string, Picture>();
+    // a placeholder is one world unit square unless the sprite sets a size; this scale marks it
+    const float PlaceholderPixelsPerUnit = 128f;
 
     public PictureCache(GraphicsDevice device, IResources resources)
     {
@@ -33,14 +36,36 @@ public sealed class PictureCache : IDisposable
     public GpuPicture Get(string path)
     {
         if (byPath.TryGetValue(path, out var known)) return known;
-        Picture picture = null;
-        try { picture = resources?.LoadPicture(path); }
-        catch (Exception) { picture = null; }  // a picture that fails to draw shows as missing, the game goes on
-        GpuPicture gpu = picture != null && picture.width > 0 && picture.height > 0 && picture.rgba.Length >= picture.width * picture.height * 4
-            ? Upload(picture)
-            : Placeholder(path);
+        if (!prepared.Remove(path, out var picture)) picture = Prepare(path, resources);
+        var gpu = new GpuPicture
+        {
+            texture = Upload(picture.width, picture.height, picture.rgba),
+            worldWidth = picture.WorldWidth, worldHeight = picture.WorldHeight,
+            pivotX = picture.pivotX, pivotY = picture.pivotY, pointFilter = picture.pointFilter,
+            placeholder = picture.pixelsPerUnit == PlaceholderPixelsPerUnit,
+        };
         byPath[path] = gpu;
         return gpu;
+    }
+
+    /// <summary>Pictures made ahead on another thread (see <see cref="Prepare"/>), uploaded when first drawn.</summary>
+    public void Adopt(Dictionary<string, Picture> ready)
+    {
+        foreach (var kv in ready) if (!byPath.ContainsKey(kv.Key)) prepared[kv.Key] = kv.Value;
+    }
+
+    /// <summary>
+    /// The picture for a path as it will be uploaded: the resources' own, or a placeholder where they have none.
+    /// Touches no GPU state, so it can run while the window opens.
+    /// </summary>
+    public static Picture Prepare(string path, IResources resources)
+    {
+        Picture picture;
+        try { picture = resources?.LoadPicture(path); }
+        catch (Exception) { picture = null; }  // a picture that fails to draw shows as missing, the game goes on
+        return picture != null && picture.width > 0 && picture.height > 0 && picture.rgba.Length >= picture.width * picture.height * 4
+            ? picture
+            : Placeholder(path);
     }
 
     public Texture2D Upload(int width, int height, byte[] rgba)
@@ -50,15 +75,8 @@ public sealed class PictureCache : IDisposable
         return texture;
     }
 
-    GpuPicture Upload(Picture p) => new GpuPicture
-    {
-        texture = Upload(p.width, p.height, p.rgba),
-        worldWidth = p.WorldWidth, worldHeight = p.WorldHeight,
-        pivotX = p.pivotX, pivotY = p.pivotY, pointFilter = p.pointFilter,
-    };
-
     /// <summary>A rounded pastel box with the last name of the path, one world unit square unless the sprite sets a size.</summary>
-    GpuPicture Placeholder(string path)
+    static Picture Placeholder(string path)
     {
         const int size = 128;
         string label = path;
@@ -88,7 +106,7 @@ public sealed class PictureCache : IDisposable
                 canvas.Flush();
             }
         }
-        return new GpuPicture { texture = Upload(size, size, rgba), worldWidth = 1f, worldHeight = 1f, placeholder = true };
+        return new Picture(size, size, rgba) { pixelsPerUnit = PlaceholderPixelsPerUnit };
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System;
+using System.Threading.Tasks;
 using NVector2 = System.Numerics.Vector2;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -24,7 +25,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     public const string Title = "もふりんガチャ";
     public const string SoundCheckClip = "host/soundCheck";
 
-    readonly GameApp app;
+    readonly Task<GameApp> appReady;
+    GameApp app;
     readonly WindowOptions options;
     readonly GraphicsDeviceManager graphics;
     JapaneseFont font;
@@ -38,13 +40,24 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     bool quitDone;
     volatile bool interrupted;
     Texture2D noFontMessage;
+    // made ready while SDL and OpenGL open the window: fontconfig's scan, Skia's first text, the sound device and the stage's pictures take a while
+    readonly Task<JapaneseFont> fontReady;
+    readonly Task<OpenALAudioDevice> audioReady;
+    readonly Task<System.Collections.Generic.Dictionary<string, Engine.Media.Picture>> picturesReady;
 
     /// <summary>Frames drawn and presented so far.</summary>
     public long presentedFrames;
 
-    public GameWindowHost(GameApp app, WindowOptions options)
+    /// <summary>
+    /// A window for a game that is being built and started meanwhile; its pictures, the font and the sound device
+    /// are made ready on other threads while SDL and OpenGL open the window.
+    /// </summary>
+    public GameWindowHost(Task<GameApp> appReady, Task<JapaneseFont> fontReady, Task<OpenALAudioDevice> audioReady, WindowOptions options)
     {
-        this.app = app;
+        this.appReady = appReady;
+        this.fontReady = fontReady;
+        this.audioReady = audioReady;
+        picturesReady = appReady.ContinueWith(t => PicturePrefetch.Stage(t.Result.scene), TaskContinuationOptions.OnlyOnRanToCompletion);
         this.options = options;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -62,6 +75,21 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         Console.CancelKeyPress += OnInterrupt;
     }
 
+    public static JapaneseFont FindFont()
+    {
+        var found = JapaneseFont.Find();
+        // the first text drawn loads the face's tables and Skia's rasteriser; do it here rather than in the first frame
+        new TextRasterizer(found).Rasterize("もふりんガチャ ずかん コイン 0123456789", new TextStyle(32, Engine.Color.white, true, Engine.Color.black, null));
+        return found;
+    }
+
+    public static OpenALAudioDevice OpenAudio(WindowOptions options)
+    {
+        var device = new OpenALAudioDevice(options.log);
+        device.AddClip(OpenALAudioDevice.Tone(SoundCheckClip, 880f, 0.4f));
+        return device;
+    }
+
     public SceneRenderer Renderer => renderer;
     public OpenALAudioDevice Audio => audio;
 
@@ -75,17 +103,21 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        font = JapaneseFont.Find();
+        // a game that cannot start (a broken catalogue) throws here, as it would have without a window
+        app = appReady.GetAwaiter().GetResult();
+        font = fontReady.Result;
         if (!font.coversJapanese)
         {
             Console.Error.WriteLine("mofurin-gacha: " + JapaneseFont.MissingMessage);
             options.log?.Log(JapaneseFont.MissingMessage);
         }
         renderer = new SceneRenderer(GraphicsDevice, app.scene, app.stage.camera, font);
+        renderer.pictures.Adopt(picturesReady.Result);
         immediate = new ImmediateText(renderer);
         pointer = new PointerLatch();
-        audio = new OpenALAudioDevice(app.scene.services?.resources, options.log, () => app.scene.time.frameCount);
-        audio.AddClip(OpenALAudioDevice.Tone(SoundCheckClip, 880f, 0.4f));
+        audio = audioReady.Result;
+        audio.resources = app.scene.services?.resources;
+        audio.frame = () => app.scene.time.frameCount;
         if (!audio.isSilent) app.scene.audio.device = audio;
         if (options.inspectFile != null) inspect = new InspectWriter(options.inspectFile);
         FitStage();
@@ -180,6 +212,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (last && options.screenshotFile != null) Screenshot(options.screenshotFile);
         base.EndDraw();
         presentedFrames++;
+        if (presentedFrames == 1 && options.reportFirstFrame) { Console.Out.WriteLine("first-frame"); Console.Out.Flush(); }
         inspect?.Write(app.scene.time.frameCount, options.sceneName?.Invoke(), app.scene, renderer, pointer, audio);
         if (options.frames >= 0 && presentedFrames >= options.frames) Exit();
     }
@@ -203,7 +236,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     /// <summary>Quits as the game quits (saves and flushes), once.</summary>
     public void QuitGame()
     {
-        if (quitDone) return;
+        if (quitDone || app == null) return;
         quitDone = true;
         app.Quit();
     }
@@ -216,7 +249,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             pointer?.Dispose();
             renderer?.Dispose();
             noFontMessage?.Dispose();
-            if (app.scene.audio.device == audio) app.scene.audio.device = null;
+            if (app != null && app.scene.audio.device == audio) app.scene.audio.device = null;
             audio?.Dispose();
         }
         base.Dispose(disposing);

@@ -1,4 +1,5 @@
 using System;
+using System.Threading.Tasks;
 using Mofurin.Game;
 
 namespace Mofurin.Desktop.Window;
@@ -6,22 +7,48 @@ namespace Mofurin.Desktop.Window;
 /// <summary>Runs the game in a native window until it is closed (or for a number of frames), then quits as the game quits.</summary>
 public static class WindowHost
 {
-    /// <summary>Opens the window and runs the game; returns the process exit code.</summary>
-    public static int Run(GameApp app, WindowOptions options)
+    /// <summary>Opens the window and runs a started game; returns the process exit code.</summary>
+    public static int Run(GameApp app, WindowOptions options) => Run(() => app, options);
+
+    /// <summary>
+    /// Builds and starts the game on another thread while the window opens, then runs it; returns the process exit
+    /// code. What the start throws (a broken catalogue) comes out of here.
+    /// </summary>
+    public static int Run(Func<GameApp> startGame, WindowOptions options)
     {
-        using var window = new GameWindowHost(app, options);
-        try
+        var appReady = Task.Run(startGame);
+        var fontReady = Task.Run(GameWindowHost.FindFont);
+        var audioReady = Task.Run(() => GameWindowHost.OpenAudio(options));
+        GameWindowHost window;
+        try { window = new GameWindowHost(appReady, fontReady, audioReady, options); }
+        catch (Exception e) when (IsNoWindow(e)) { return NoWindow(e, options, appReady); }
+        using (window)
         {
-            window.Run();
-        }
-        catch (Exception e) when (e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException || e.GetType().Name == "SDLException" || e is InvalidOperationException && window.presentedFrames == 0)
-        {
-            Console.Error.WriteLine("mofurin-gacha: cannot open the window: " + e.Message);
-            options.log?.Log("cannot open the window: " + e.Message);
+            try { window.Run(); }
+            catch (Exception e) when (IsNoWindow(e) && window.presentedFrames == 0 && appReady.IsCompletedSuccessfully)
+            {
+                return NoWindow(e, options, appReady);
+            }
+            catch (AggregateException e) when (e.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            }
             window.QuitGame();
-            return 5;
         }
-        window.QuitGame();
         return 0;
+    }
+
+    static bool IsNoWindow(Exception e)
+        => e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException || e.GetType().Name == "SDLException"
+           || e is InvalidOperationException && e.Message.Contains("SDL");
+
+    /// <summary>No display or no OpenGL: say so; the game that did start still quits as it quits (its save is kept).</summary>
+    static int NoWindow(Exception e, WindowOptions options, Task<GameApp> appReady)
+    {
+        Console.Error.WriteLine("mofurin-gacha: cannot open the window: " + e.Message + " (is DISPLAY set? --headless runs without one)");
+        options.log?.Log("cannot open the window: " + e.Message);
+        var app = appReady.GetAwaiter().GetResult();
+        app.Quit();
+        return 5;
     }
 }

@@ -16,6 +16,8 @@ public sealed class WindowOptions
     public string screenshotFile;
     /// <summary>Play a short test tone at this frame to check the sound device (negative: never).</summary>
     public int soundCheckFrame = -1;
+    /// <summary>Print "first-frame" on stdout once the first frame is presented (the startup benchmark waits for it).</summary>
+    public bool reportFirstFrame;
     /// <summary>Start in fullscreen.</summary>
     public bool fullscreen;
 
