@@ -38,6 +38,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     StageViewport viewport;
     bool f11WasDown;
     bool quitDone;
+    volatile bool firstFrameDone;
     volatile bool interrupted;
     Texture2D noFontMessage;
     // made ready while SDL and OpenGL open the window: fontconfig's scan, Skia's first text, the sound device and the stage's pictures take a while
@@ -57,7 +58,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         this.appReady = appReady;
         this.fontReady = fontReady;
         this.audioReady = audioReady;
-        picturesReady = appReady.ContinueWith(t => PicturePrefetch.Stage(t.Result.scene), TaskContinuationOptions.OnlyOnRanToCompletion);
+        picturesReady = appReady.ContinueWith(t => FirstFrame(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
         this.options = options;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -73,6 +74,47 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = Title;
         Console.CancelKeyPress += OnInterrupt;
+    }
+
+    /// <summary>
+    /// The game's first frame, run while the window opens (no input can come before it shows), then the pictures it
+    /// shows. Not in fullscreen, whose size is only known once the window is open.
+    /// </summary>
+    System.Collections.Generic.Dictionary<string, Engine.Media.Picture> FirstFrame(GameApp started)
+    {
+        if (!options.fullscreen)
+        {
+            var fit = StageViewport.Fit(Math.Max(64, options.width), Math.Max(64, options.height));
+            started.scene.screen.width = fit.width;
+            started.scene.screen.height = fit.height;
+            // the sound device may still be opening: what the frame asks to hear is played once it is attached
+            started.Frame();
+            options.afterFrame?.Invoke();
+            firstFrameDone = true;
+        }
+        return PicturePrefetch.Stage(started.scene);
+    }
+
+    static void AttachAudio(GameApp started, OpenALAudioDevice device)
+    {
+        device.resources = started.scene.services?.resources;
+        device.frame = () => started.scene.time.frameCount;
+        if (device.isSilent || started.scene.audio.device == device) return;
+        started.scene.audio.device = device;
+        // sounds asked before the device was attached (the first frame's) start now, a frame late rather than never
+        var mixer = started.scene.audio;
+        for (int i = 0; i < mixer.history.Count; i++)
+            if (!mixer.history[i].music) device.PlayOneShot(new AudioClip(mixer.history[i].clip), mixer.history[i].volume);
+        var playing = new System.Collections.Generic.List<AudioSource>();
+        for (int i = 0; i < started.scene.Roots.Count; i++) started.scene.Roots[i].GetComponentsInChildren(playing);
+        foreach (var source in playing)
+            if (source.isPlaying && source.clip != null) device.PlayMusic(source);
+    }
+
+    void AfterFrame(GameApp started, OpenALAudioDevice device)
+    {
+        if (started.scene.time.frameCount == options.soundCheckFrame) device.PlayOneShot(new AudioClip(SoundCheckClip), 1f);
+        options.afterFrame?.Invoke();
     }
 
     public static JapaneseFont FindFont()
@@ -105,6 +147,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         base.Initialize();
         // a game that cannot start (a broken catalogue) throws here, as it would have without a window
         app = appReady.GetAwaiter().GetResult();
+        var pictures = picturesReady.GetAwaiter().GetResult();
         font = fontReady.Result;
         if (!font.coversJapanese)
         {
@@ -112,13 +155,12 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             options.log?.Log(JapaneseFont.MissingMessage);
         }
         renderer = new SceneRenderer(GraphicsDevice, app.scene, app.stage.camera, font);
-        renderer.pictures.Adopt(picturesReady.Result);
+        renderer.pictures.Adopt(pictures);
         immediate = new ImmediateText(renderer);
         pointer = new PointerLatch();
         audio = audioReady.Result;
-        audio.resources = app.scene.services?.resources;
-        audio.frame = () => app.scene.time.frameCount;
-        if (!audio.isSilent) app.scene.audio.device = audio;
+        AttachAudio(app, audio);
+        if (app.scene.time.frameCount == options.soundCheckFrame) audio.PlayOneShot(new AudioClip(SoundCheckClip), 1f);
         if (options.inspectFile != null) inspect = new InspectWriter(options.inspectFile);
         FitStage();
     }
@@ -154,9 +196,12 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         pointer.Sample(app.scene.input, mouse.LeftButton == ButtonState.Pressed, new NVector2(mouse.X, mouse.Y), new NVector2(viewport.x, viewport.y));
         app.scene.input.acceleration = Tilt.Read(keys, GamePad.GetState(PlayerIndex.One));
 
-        app.Frame();
-        if (app.scene.time.frameCount == options.soundCheckFrame) audio.PlayOneShot(new AudioClip(SoundCheckClip), 1f);
-        options.afterFrame?.Invoke();
+        if (firstFrameDone) firstFrameDone = false;  // it ran while the window opened
+        else
+        {
+            app.Frame();
+            AfterFrame(app, audio);
+        }
         base.Update(gameTime);
     }
 
