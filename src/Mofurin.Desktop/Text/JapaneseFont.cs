@@ -12,11 +12,12 @@ public sealed class JapaneseFont
     /// <summary>Rounded faces first; the first installed one wins.</summary>
     static readonly string[] Preferred =
     {
-        "M PLUS Rounded 1c", "Rounded M+ 1c", "Rounded Mplus 1c", "Zen Maru Gothic", "Kosugi Maru",
+        "M PLUS Rounded 1c", "Rounded M+ 1c", "Rounded Mplus 1c", "Zen Maru Gothic", "Kosugi Maru", "MotoyaLMaru",
         "Kiwi Maru", "VL PGothic", "Noto Sans CJK JP", "Noto Sans JP", "IPAexGothic", "IPAPGothic", "TakaoPGothic",
     };
 
     public const string MissingMessage = "No Japanese font found: install the package fonts-noto-cjk (apt-get install fonts-noto-cjk)";
+    public static readonly string[] ScreenMessage = { "No Japanese font found.", "Install the package fonts-noto-cjk", "(apt-get install fonts-noto-cjk)" };
 
     public readonly SKTypeface typeface;
     /// <summary>False when no face on the machine draws Japanese; text then falls back to the default face.</summary>

@@ -37,10 +37,11 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     InspectWriter inspect;
     StageViewport viewport;
     bool f11WasDown;
+    int windowedWidth, windowedHeight;
     bool quitDone;
     volatile bool firstFrameDone;
     volatile bool interrupted;
-    Texture2D noFontMessage;
+    Texture2D[] noFontMessage;
     // made ready while SDL and OpenGL open the window: fontconfig's scan, Skia's first text, the sound device and the stage's pictures take a while
     readonly Task<JapaneseFont> fontReady;
     readonly Task<OpenALAudioDevice> audioReady;
@@ -174,7 +175,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         {
             // every label changes size with the window: draw them again at the new size
             renderer.texts.Clear();
-            noFontMessage?.Dispose();
+            if (noFontMessage != null) foreach (var t in noFontMessage) t.Dispose();
             noFontMessage = null;
         }
         viewport = fit;
@@ -209,13 +210,16 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         if (!graphics.IsFullScreen)
         {
+            windowedWidth = GraphicsDevice.PresentationParameters.BackBufferWidth;
+            windowedHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
             graphics.PreferredBackBufferWidth = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width;
             graphics.PreferredBackBufferHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height;
         }
         else
         {
-            graphics.PreferredBackBufferWidth = Math.Max(64, options.width);
-            graphics.PreferredBackBufferHeight = Math.Max(64, options.height);
+            // back to the size the window had before
+            graphics.PreferredBackBufferWidth = windowedWidth > 0 ? windowedWidth : Math.Max(64, options.width);
+            graphics.PreferredBackBufferHeight = windowedHeight > 0 ? windowedHeight : Math.Max(64, options.height);
         }
         graphics.IsFullScreen = !graphics.IsFullScreen;
         graphics.ApplyChanges();
@@ -237,12 +241,34 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     void DrawNoFontMessage()
     {
-        // drawn with the default face, which has the Latin letters of the message
-        noFontMessage ??= TextureOf(JapaneseFont.MissingMessage, Math.Max(10, viewport.width / 34));
+        // drawn with the default face, which has the Latin letters of the message; a line each, fitted to the stage
+        if (noFontMessage == null)
+        {
+            var lines = JapaneseFont.ScreenMessage;
+            noFontMessage = new Texture2D[lines.Length];
+            int size = Math.Max(10, viewport.width / 24);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                var t = TextureOf(lines[i], size);
+                if (t.Width > viewport.width - 8)
+                {
+                    t.Dispose();
+                    t = TextureOf(lines[i], Math.Max(6, size * (viewport.width - 8) / Math.Max(1, t.Width) - 1));
+                }
+                noFontMessage[i] = t;
+            }
+        }
         var stage = renderer.StageRect;
-        var box = new Rectangle(stage.X, stage.Y + stage.Height / 2 - noFontMessage.Height, stage.Width, noFontMessage.Height * 2);
+        int height = 0;
+        foreach (var t in noFontMessage) height += t.Height;
+        var box = new Rectangle(stage.X, stage.Y + (stage.Height - height) / 2 - height / 2, stage.Width, height * 2);
         renderer.DrawOverlayBox(box, new Color(255, 255, 255, 235));
-        renderer.DrawOverlay(noFontMessage, new System.Numerics.Vector2(stage.X + (stage.Width - noFontMessage.Width) / 2f, box.Y + noFontMessage.Height / 2f), Color.White);
+        float y = box.Y + height / 2f;
+        foreach (var t in noFontMessage)
+        {
+            renderer.DrawOverlay(t, new System.Numerics.Vector2(stage.X + (stage.Width - t.Width) / 2f, y), Color.White);
+            y += t.Height;
+        }
     }
 
     Texture2D TextureOf(string text, int pixelSize)
@@ -293,7 +319,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             Console.CancelKeyPress -= OnInterrupt;
             pointer?.Dispose();
             renderer?.Dispose();
-            noFontMessage?.Dispose();
+            if (noFontMessage != null) foreach (var t in noFontMessage) t.Dispose();
             if (app != null && app.scene.audio.device == audio) app.scene.audio.device = null;
             audio?.Dispose();
         }

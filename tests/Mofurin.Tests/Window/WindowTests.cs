@@ -132,4 +132,86 @@ public class WindowTests
             File.Delete(wav);
         }
     }
+
+    static (float x, float y, float w, float h) LabelRect(JsonElement snapshot) => Screen(Find(snapshot, "bookButtonLabel").Value);
+    static int[] Ints(JsonElement a) => a.EnumerateArray().Select(v => v.GetInt32()).ToArray();
+
+    [WindowFact]
+    public void Resizing_draws_the_text_again_at_the_new_size_a_wide_window_gets_side_bars_and_F11_goes_fullscreen_and_back()
+    {
+        using var game = new WindowedGame(new[] { "--frames", "900" });
+        using var first = game.WaitForSnapshot(s => s.GetProperty("frame").GetInt32() > 5);
+        Assert.True(first != null, game.Stderr);
+        var small = LabelRect(first.RootElement);
+        string window = WindowedGame.Tool("xdotool", "search", "--sync", "--pid", game.Pid.ToString(), "--name", ".").Split('\n')[0].Trim();
+
+        WindowedGame.Tool("xdotool", "windowsize", "--sync", window, "810", "1440");
+        using var tall = game.WaitForSnapshot(s => Ints(s.GetProperty("window")).SequenceEqual(new[] { 810, 1440 }));
+        Assert.True(tall != null, "the window did not take 810 x 1440\n" + game.Stderr);
+        Assert.Equal(new[] { 0, 0, 810, 1440 }, Ints(tall.RootElement.GetProperty("stage")));
+        // rasterised again at the real pixel size, not the small texture stretched
+        Assert.InRange(LabelRect(tall.RootElement).h / small.h, 1.4, 1.6);
+
+        WindowedGame.Tool("xdotool", "windowsize", "--sync", window, "1200", "800");
+        using var wide = game.WaitForSnapshot(s => Ints(s.GetProperty("window")).SequenceEqual(new[] { 1200, 800 }));
+        Assert.True(wide != null, "the window did not take 1200 x 800\n" + game.Stderr);
+        var stage = Ints(wide.RootElement.GetProperty("stage"));
+        Assert.Equal(new[] { 333, 0, 533, 800 }, stage);
+        var label = LabelRect(wide.RootElement);
+        Assert.True(label.x >= stage[0] && label.x + label.w <= stage[0] + stage[2], "the buttons stay on the stage between the bars");
+
+        string[] screen = WindowedGame.Tool("xdotool", "getdisplaygeometry").Trim().Split(' ');
+        // a key held for a few frames: MonoGame polls the keyboard once a frame
+        WindowedGame.Tool("xdotool", "keydown", "--window", window, "F11", "sleep", "0.15", "keyup", "--window", window, "F11");
+        using var full = game.WaitForSnapshot(s => Ints(s.GetProperty("window")).SequenceEqual(new[] { int.Parse(screen[0]), int.Parse(screen[1]) }));
+        Assert.True(full != null, "F11 did not fill the screen " + string.Join("x", screen) + "\n" + game.Stderr);
+        System.Threading.Thread.Sleep(300);
+        WindowedGame.Tool("xdotool", "keydown", "--window", window, "F11", "sleep", "0.15", "keyup", "--window", window, "F11");
+        using var back = game.WaitForSnapshot(s => Ints(s.GetProperty("window")).SequenceEqual(new[] { 1200, 800 }));
+        Assert.True(back != null, "F11 again did not bring the window back to its 1200 x 800\n" + game.Stderr);
+    }
+
+    [WindowFact]
+    public void Interrupting_the_windowed_game_quits_it_as_closing_does_with_the_game_saved()
+    {
+        using var game = new WindowedGame(Array.Empty<string>());
+        using var running = game.WaitForSnapshot(s => s.GetProperty("frame").GetInt32() > 10);
+        Assert.True(running != null, game.Stderr);
+        WindowedGame.Tool("kill", "-INT", game.Pid.ToString());
+        Assert.Equal(0, game.WaitForExit(20));
+        using var saved = JsonDocument.Parse(File.ReadAllText(game.File("data/prefs.json")));
+        Assert.Equal(10, saved.RootElement.GetProperty("NUMOFCOIN").GetInt32());
+    }
+
+    [WindowFact]
+    public void Without_a_Japanese_font_the_game_says_which_package_to_install_on_stderr_and_on_screen()
+    {
+        string latin = "/usr/share/fonts/truetype/dejavu";
+        string conf = Path.Combine(Path.GetTempPath(), "mofurin-fonts-" + Guid.NewGuid().ToString("N") + ".conf");
+        File.WriteAllText(conf, "<?xml version=\"1.0\"?>\n<!DOCTYPE fontconfig SYSTEM \"fonts.dtd\">\n<fontconfig><dir>"
+            + (Directory.Exists(latin) ? latin : Path.GetTempPath() + "no-fonts") + "</dir><cachedir>" + conf + ".cache</cachedir></fontconfig>\n");
+        try
+        {
+            using var game = new WindowedGame(new[] { "--frames", "20", "--screenshot", "{dir}/shot.png" }, new Dictionary<string, string> { ["FONTCONFIG_FILE"] = conf });
+            Assert.True(game.WaitForExit() == 0, game.Stderr);
+            Assert.Contains("No Japanese font found", game.Stderr);
+            Assert.Contains("fonts-noto-cjk", game.Stderr);
+            if (!Directory.Exists(latin)) { output.WriteLine("no Latin font either: the message can only go to stderr"); return; }
+            // the message is drawn in the middle of the stage, red on a white band
+            using var shot = SKBitmap.Decode(game.File("shot.png"));
+            int red = 0;
+            for (int y = shot.Height / 3; y < shot.Height * 2 / 3; y++)
+                for (int x = 0; x < shot.Width; x++)
+                {
+                    var c = shot.GetPixel(x, y);
+                    if (c.Red > 150 && c.Green < 90 && c.Blue < 110) red++;
+                }
+            Assert.True(red > 300, "no message on the screen (" + red + " red pixels)");
+        }
+        finally
+        {
+            File.Delete(conf);
+            if (Directory.Exists(conf + ".cache")) Directory.Delete(conf + ".cache", true);
+        }
+    }
 }
