@@ -39,6 +39,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     bool f11WasDown;
     int windowedWidth, windowedHeight;
     bool quitDone;
+    readonly System.Collections.Generic.Queue<(string, Action<bool>)> captures = new System.Collections.Generic.Queue<(string, Action<bool>)>();
     volatile bool firstFrameDone;
     volatile bool interrupted;
     Texture2D[] noFontMessage;
@@ -162,7 +163,15 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         audio = audioReady.Result;
         AttachAudio(app, audio);
         if (app.scene.time.frameCount == options.soundCheckFrame) audio.PlayOneShot(new AudioClip(SoundCheckClip), 1f);
-        if (options.inspectFile != null) inspect = new InspectWriter(options.inspectFile);
+        if (options.inspectFile != null)
+        {
+            try { inspect = new InspectWriter(options.inspectFile); }
+            catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
+            {
+                Console.Error.WriteLine("mofurin-gacha: cannot write the snapshot " + options.inspectFile + ": " + e.Message + " (running without it)");
+            }
+        }
+        options.opened?.Invoke(this);
         FitStage();
     }
 
@@ -277,10 +286,19 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         return renderer.pictures.Upload(picture.width, picture.height, picture.rgba);
     }
 
+    /// <summary>Saves the next frame presented as a PNG file; <paramref name="done"/> hears whether it was written.</summary>
+    public void RequestScreenshot(string path, Action<bool> done = null) => captures.Enqueue((path, done));
+
     protected override void EndDraw()
     {
         bool last = options.frames >= 0 && presentedFrames + 1 >= options.frames;
         if (last && options.screenshotFile != null) Screenshot(options.screenshotFile);
+        while (captures.Count > 0)
+        {
+            var (path, done) = captures.Dequeue();
+            bool ok = Screenshot(path);
+            done?.Invoke(ok);
+        }
         base.EndDraw();
         presentedFrames++;
         if (presentedFrames == 1 && options.reportFirstFrame) { Console.Out.WriteLine("first-frame"); Console.Out.Flush(); }
@@ -289,12 +307,13 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>Saves the frame being presented; call between drawing and presenting.</summary>
-    public void Screenshot(string path)
+    bool Screenshot(string path)
     {
-        try { ScreenCapture.SavePng(GraphicsDevice, path); }
-        catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException)
+        try { ScreenCapture.SavePng(GraphicsDevice, path); return true; }
+        catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
         {
             Console.Error.WriteLine("mofurin-gacha: cannot save the screenshot " + path + ": " + e.Message);
+            return false;
         }
     }
 

@@ -27,6 +27,8 @@ public sealed class WindowOptions
     public Action afterFrame;
     /// <summary>Runs in the immediate GUI pass every drawn frame, with Engine.UI.Gui.current set (NyDebug.RenderLog).</summary>
     public Action gui;
+    /// <summary>Called once the window is open, with it (to wire screen captures to the game's sharing).</summary>
+    public Action<GameWindowHost> opened;
     /// <summary>Where the host reports what the player should know (no font, no sound device).</summary>
     public ILog log;
 }
