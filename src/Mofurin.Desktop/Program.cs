@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Threading;
 using Mofurin.Desktop.Platform;
 using Mofurin.Desktop.Window;
-using Mofurin.Desktop.Window;
 using Mofurin.Engine.Platform;
 using Mofurin.Game;
 using Mofurin.Game.Core;
