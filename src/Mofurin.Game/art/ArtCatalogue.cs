@@ -105,7 +105,7 @@ public sealed class ArtCatalogue
         return pages;
     }
 
-    /// <summary>The comic script's rows; a row whose episode or panel is not a number is skipped (it cannot be placed).</summary>
+    /// <summary>The comic script's rows; a row whose episode or panel is not a number, or out of range, is skipped (it cannot be placed).</summary>
     public static List<StoryPanel> ParseStory(string text)
     {
         string[,] grid = CsvGrid.Parse(text);
@@ -115,6 +115,7 @@ public sealed class ArtCatalogue
         for (int r = 1; r < rows; r++)
         {
             if (!int.TryParse(Cell(0, r).Trim(), out int ep) || !int.TryParse(Cell(1, r).Trim(), out int pn)) continue;
+            if (ep < 1 || pn < 1 || pn > PANELS) continue;
             var castCells = Cell(4, r).Split('/', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             var cast = new List<int>();
             foreach (var c in castCells) if (int.TryParse(c, out int no)) cast.Add(no);
