@@ -8,6 +8,7 @@ public static class Program
 {
     static readonly Dictionary<string, Func<string[], int>> benches = new Dictionary<string, Func<string[], int>>
     {
+        ["art"] = ArtBench.Run,
     };
 
     public static int Main(string[] args)

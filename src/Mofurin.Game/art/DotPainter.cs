@@ -149,7 +149,7 @@ public static class DotPainter
                 {
                     top = Math.Min(top, y); bottom = Math.Max(bottom, y); left = Math.Min(left, x); right = Math.Max(right, x);
                 }
-        float cx = 16f, midY = (top + bottom) / 2f;
+        float midY = (top + bottom) / 2f;
 
         // Behind the body: tail and ears.
         if (g.tail) grid.Ellipse(right + 1.5f, bottom - 4, 2.6f, 2.6f, ArtCanvas.Lighter(bodyC, 0.35f));

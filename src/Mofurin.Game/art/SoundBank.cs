@@ -214,21 +214,26 @@ public static class SoundBank
     {
         const float bpm = 112;
         float bar = 60f / bpm * 4;
-        var b = Synth.Buffer(bar * 32);
+        int length = Synth.Buffer(bar * 32).Length;
         var flute = new Envelope(0.04f, 0.15f, 0.7f, 0.12f);
         var box = new Envelope(0.003f, 0.6f, 0.0f, 0.25f);
         string[][] chords = { NORMAL_CHORDS_A, NORMAL_CHORDS_A2, NORMAL_CHORDS_B, NORMAL_CHORDS_A2 };
         string[] tunes = { NORMAL_A, NORMAL_A2, NORMAL_B, NORMAL_A2 };
-        for (int s = 0; s < 4; s++)
+        // The four sections are rendered side by side into their own buffers, then summed: the track is the longest to make.
+        var parts = new float[4][];
+        System.Threading.Tasks.Parallel.For(0, 4, s =>
         {
+            var b = parts[s] = new float[length];
             float t0 = s * bar * 8;
             // The first A on a soft flute, the repeat doubled by the music box an octave up, B on the music box alone.
             if (s != 2) Sequencer.Play(b, tunes[s], t0, bpm, Wave.Flute, flute, 0.26f, 0, 0.92f, 0.005f);
             if (s >= 1) Sequencer.Play(b, tunes[s], t0, bpm, Wave.MusicBox, box, s == 2 ? 0.3f : 0.12f, 12);
             Sequencer.Accompany(b, chords[s], t0, bpm, 0.22f, s == 2 ? 0.05f : 0.08f, s == 2 ? 1 : 0);
             Sequencer.Drums(b, s == 0 ? "k...h...s...h..." : "k.h.h.h.s.h.h.hh", t0, bpm, 0.4f, 8);
-        }
-        return Synth.ToClip("BGM_NORMAL", b, 0.9f);
+        });
+        var mix = parts[0];
+        for (int s = 1; s < 4; s++) for (int i = 0; i < length; i++) mix[i] += parts[s][i];
+        return Synth.ToClip("BGM_NORMAL", mix, 0.9f);
     }
 
     static SoundClip Bonus()

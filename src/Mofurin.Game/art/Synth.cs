@@ -38,41 +38,81 @@ public static class Synth
 
     public static float[] Buffer(float seconds) => new float[(int)(seconds * RATE)];
 
+    const int TABLE = 4096;
+    static readonly float[] SineTable = MakeSine();
+
+    static float[] MakeSine()
+    {
+        var t = new float[TABLE + 1];
+        for (int i = 0; i <= TABLE; i++) t[i] = MathF.Sin(2 * MathF.PI * i / TABLE);
+        return t;
+    }
+
+    /// <summary>sin(2 pi p) for p in [0, 1), from the table with linear interpolation.</summary>
+    static float Sin01(float p)
+    {
+        float x = p * TABLE;
+        int i = (int)x;
+        if ((uint)i >= TABLE) { i &= TABLE - 1; x = i; }
+        float f = x - i;
+        return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * f;
+    }
+
     /// <summary>Adds one voice: a tone from freq to freqEnd (a glide) at volume vol, shaped by env, held `hold` seconds.</summary>
     public static void Tone(float[] buf, float start, float hold, float freq, float vol, Wave wave, Envelope env, float freqEnd = -1, float vibrato = 0, uint seed = 1)
     {
         if (freqEnd < 0) freqEnd = freq;
         int s0 = (int)(start * RATE);
-        int n = (int)((hold + env.release) * RATE);
-        double phase = 0;
+        float audible = hold + env.release;
+        // With no sustain the voice is silent once its decay ends, whatever the hold.
+        if (env.sustain <= 0) audible = Math.Min(audible, env.attack + env.decay);
+        int n = (int)(audible * RATE);
+        float phase = 0, phase4 = 0, vibPhase = 0;
         uint noise = seed * 2654435761u + 1;
         float lp = 0, pluckDecay = wave == Wave.Pluck ? 3.5f + freq / 220f : 0;
+        bool glide = freqEnd != freq;
+        float glideRate = glide ? (freqEnd - freq) / Math.Max(hold, 1e-4f) : 0;
+        // The envelope is evaluated every 32 samples and interpolated between: it moves far slower than the wave.
+        const int STEP = 32;
+        float envNow = env.At(0, hold), envNext = envNow, envSlope = 0;
+        float partial = 1, partialStep = wave == Wave.MusicBox ? MathF.Exp(-9f / RATE) : wave == Wave.Pluck ? MathF.Exp(-pluckDecay / RATE) : 1;
+        const float inv = 1f / RATE;
         for (int i = 0; i < n; i++)
         {
             int idx = s0 + i;
+            if (i % STEP == 0)
+            {
+                envNow = envNext;
+                envNext = env.At((i + STEP) * inv, hold);
+                envSlope = (envNext - envNow) / STEP;
+            }
+            else envNow += envSlope;
             if (idx < 0) continue;
             if (idx >= buf.Length) break;
-            float t = i / (float)RATE;
-            float f = freq + (freqEnd - freq) * Math.Min(1f, t / Math.Max(hold, 1e-4f));
-            if (vibrato > 0 && t > 0.12f) f *= 1 + vibrato * MathF.Sin(2 * MathF.PI * 5.2f * t);
-            phase += f / RATE;
-            float p = (float)(phase - Math.Floor(phase));
+            float t = i * inv;
+            float f = glide ? freq + glideRate * Math.Min(t, hold) : freq;
+            if (vibrato > 0 && t > 0.12f) { vibPhase += 5.2f * inv; if (vibPhase >= 1) vibPhase -= 1; f *= 1 + vibrato * Sin01(vibPhase); }
+            phase += f * inv; if (phase >= 1) phase -= (int)phase;
+            float p = phase;
             float v;
             switch (wave)
             {
-                case Wave.Sine: v = MathF.Sin(2 * MathF.PI * p); break;
+                case Wave.Sine: v = Sin01(p); break;
                 case Wave.Triangle: v = 1 - 4 * MathF.Abs(p - 0.5f); break;
                 case Wave.Square: v = p < 0.5f ? 0.6f : -0.6f; lp += (v - lp) * 0.25f; v = lp; break;
                 case Wave.Saw: v = 2 * p - 1; lp += (v - lp) * 0.18f; v = lp; break;
                 case Wave.MusicBox:
-                    // Fundamental with a bright, fast-fading partial: a music box tine.
-                    v = MathF.Sin(2 * MathF.PI * p) + 0.45f * MathF.Exp(-t * 9) * MathF.Sin(2 * MathF.PI * (float)((phase * 4.0) % 1.0));
+                    // Fundamental with a bright, fast-fading fourth partial: a music box tine.
+                    phase4 += 4 * f * inv; if (phase4 >= 1) phase4 -= (int)phase4;
+                    partial *= partialStep;
+                    v = Sin01(p) + 0.45f * partial * Sin01(phase4);
                     break;
                 case Wave.Flute:
-                    v = 0.8f * MathF.Sin(2 * MathF.PI * p) + 0.2f * (1 - 4 * MathF.Abs(p - 0.5f));
+                    v = 0.8f * Sin01(p) + 0.2f * (1 - 4 * MathF.Abs(p - 0.5f));
                     break;
                 case Wave.Pluck:
-                    v = ((1 - 4 * MathF.Abs(p - 0.5f)) * 0.6f + MathF.Sin(2 * MathF.PI * p) * 0.4f) * MathF.Exp(-t * pluckDecay);
+                    partial *= partialStep;
+                    v = ((1 - 4 * MathF.Abs(p - 0.5f)) * 0.6f + Sin01(p) * 0.4f) * partial;
                     break;
                 default:
                     noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
@@ -82,7 +122,7 @@ public static class Synth
                     lp += (white - lp) * a; v = lp;
                     break;
             }
-            buf[idx] += v * vol * env.At(t, hold);
+            buf[idx] += v * vol * envNow;
         }
     }
 
