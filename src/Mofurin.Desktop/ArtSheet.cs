@@ -148,7 +148,7 @@ public static class ArtSheet
             {
                 var it = items[start + i];
                 float x = i % cols * cw, y = i / cols * ch;
-                var big = new SKRect(x + 11, y + 4, x + 139, y + 132);
+                var big = new SKRect(x + 19, y + 24, x + 131, y + 136);
                 DrawFit(c, art.GetPicture(ArtPaths.Dot(it.itemNo)), big);
                 var back = art.GetPicture(ArtPaths.DotBase(it.itemNo));
                 var pic = art.GetPicture(ArtPaths.Dot(it.itemNo));
@@ -156,7 +156,7 @@ public static class ArtSheet
                 var sil = new SKRect(x + 78, y + 136, x + 142, y + 200);
                 using (var grey = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(51, 51, 51), SKBlendMode.Modulate) }) { DrawFit(c, back, dupe, grey); DrawFit(c, pic, dupe, grey); }
                 using (var black = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(0, 0, 0, 128), SKBlendMode.SrcIn) }) { DrawFit(c, back, sil, black); DrawFit(c, pic, sil, black); }
-                Label(c, it.itemNo.ToString("D3") + " " + it.rarelyty, x + 75, y + 20, 15);
+                Label(c, it.itemNo.ToString("D3") + " " + it.rarelyty, x + 75, y + 17, 15);
             }
             Save(s, Path.Combine(dir, $"sheet_dots_{start / 60 + 1}.png"));
             n++;
@@ -212,7 +212,7 @@ public static class ArtSheet
         Put(ArtPaths.Capsules[2], -0.25f, -1.6f, 30);
         Put(ArtPaths.MachineLeverShadow, 1.35f, -1.5f, 20); Put(ArtPaths.MachineLeverBase, 1.35f, -1.5f, 20); Put(ArtPaths.MachineLever, 1.35f, -1.5f, 20);
         Put(ArtPaths.MachineCoinSlot, 1.35f, -0.55f);
-        Put(ArtPaths.MachineSara, -1.5f, -2.35f); Put(ArtPaths.MachineHari, -1.5f, -2.5f, 30);
+        Put(ArtPaths.MachineSara, -1.62f, -1.45f); Put(ArtPaths.MachineHari, -1.62f, -1.6f, 30);
         Put(ArtPaths.BtnBook, -2.4f, -4.4f); Put(ArtPaths.BtnCoin, -1.0f, -4.4f); Put(ArtPaths.BtnMachine, 0.4f, -4.4f); Put(ArtPaths.BtnBonus, 1.8f, -4.4f);
         Put(ArtPaths.Tutorial[0], 1.3f, 0.4f);
         Put(ArtPaths.Coins[0], 2.6f, 4.9f);

@@ -160,7 +160,12 @@ public static class ArtCanvas
     /// <summary>Whether a Japanese face was found (text then reads; otherwise it is drawn with the default face).</summary>
     public static bool HasJapaneseFont => Japanese.ContainsGlyph('あ');
 
-    public static SKFont Font(float size, bool bold = false) => new SKFont(bold ? JapaneseBold : Japanese, size) { Edging = SKFontEdging.Antialias, Subpixel = true };
+    /// <summary>A font of the Japanese face; bold text on a face with a single light weight is emboldened.</summary>
+    public static SKFont Font(float size, bool bold = false)
+    {
+        var face = bold ? JapaneseBold : Japanese;
+        return new SKFont(face, size) { Edging = SKFontEdging.Antialias, Subpixel = true, Embolden = bold && !face.IsBold };
+    }
 
     /// <summary>Draws one line of text centred on x with a soft outline; returns its width.</summary>
     public static float Text(SKCanvas c, string text, float x, float baseline, float size, SKColor fill, SKColor outline, float outlineW, bool bold = true, SKTextAlign align = SKTextAlign.Center)

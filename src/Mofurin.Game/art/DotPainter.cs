@@ -215,17 +215,24 @@ public static class DotPainter
             case 1: // bunny: long ears
                 for (int s = -1; s <= 1; s += 2)
                 {
-                    g.Ellipse(16 + s * 4, t - 3.5f, 2.3f, 6.2f, body);
-                    g.Ellipse(16 + s * 4, t - 3f, 0.9f, 4.5f, inner);
+                    // Tall bodies get shorter ears so the tips stay inside the picture.
+                    float ry = Math.Min(6.2f, t - 4f), cyEar = t - 3.5f;
+                    g.Ellipse(16 + s * 4, cyEar, 2.3f, ry, body);
+                    g.Ellipse(16 + s * 4, cyEar + 0.5f, 0.9f, ry - 1.7f, inner);
                 }
                 break;
             case 2: // bear: round
                 for (int s = -1; s <= 1; s += 2) { g.Ellipse(16 + s * 7, t + 1.5f, 3.3f, 3.3f, body); g.Ellipse(16 + s * 7, t + 1.5f, 1.6f, 1.6f, inner); }
                 break;
-            case 3: // horns
-                SKColor horn = new SKColor(0xff, 0xe9, 0xc2);
+            case 3: // little curled horns
+                SKColor horn = new SKColor(0xff, 0xea, 0xb8), hornTip = new SKColor(0xff, 0xd2, 0x8a);
                 for (int s = -1; s <= 1; s += 2)
-                    for (int i = 0; i < 5; i++) { g.Set(16 + s * (5 + i / 2), t + 1 - i, horn); g.Set(16 + s * (6 + i / 2), t + 1 - i, i < 4 ? horn : horn); }
+                    for (int i = 0; i < 5; i++)
+                    {
+                        int hx = 16 + s * (4 + (i + 1) / 2);
+                        g.Set(hx, t + 1 - i, i >= 3 ? hornTip : horn);
+                        if (i < 3) g.Set(hx + s, t + 1 - i, horn);
+                    }
                 break;
             case 4: // antenna with a ball
                 for (int i = 1; i <= 5; i++) g.Set(16, t - i + 1, darkB);
@@ -243,13 +250,15 @@ public static class DotPainter
                 for (int i = -2; i <= 2; i++) { int h = 3 - Math.Abs(i); for (int j = 0; j < h + 1; j++) g.Set(16 + i, t - j, body); }
                 g.Set(15, t - 4, body); g.Set(17, t - 3, body);
                 break;
-            default: // little wings on the sides
-                SKColor wing = new SKColor(0xff, 0xff, 0xff);
+            default: // little feathered wings on the sides, tipped in the accent colour
+                SKColor wing = new SKColor(0xff, 0xfb, 0xf4), tip = ArtCanvas.Lighter(accent, 0.35f);
                 for (int s = -1; s <= 1; s += 2)
                 {
-                    int wx = s < 0 ? left - 1 : right + 1;
-                    g.Ellipse(wx + s * 1.5f, midY - 1, 2.6f, 3.6f, wing);
-                    g.Set(wx + s * 3, (int)midY - 3, wing);
+                    int wx = s < 0 ? left : right;
+                    int wy = (int)midY - 2;
+                    for (int i = 0; i < 4; i++)
+                        for (int j = 0; j <= 3 - i; j++) g.Set(wx + s * (i + 1), wy - j + i / 2, j == 3 - i ? tip : wing);
+                    g.Set(wx + s * 4, wy - 2, tip); g.Set(wx + s * 2, wy + 2, wing); g.Set(wx + s * 1, wy + 2, wing);
                 }
                 break;
         }

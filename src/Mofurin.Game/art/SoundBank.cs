@@ -214,7 +214,7 @@ public static class SoundBank
     {
         const float bpm = 112;
         float bar = 60f / bpm * 4;
-        int length = Synth.Buffer(bar * 32).Length;
+        int length = Synth.Buffer(bar * 32).Length, tail = Synth.RATE * 2;
         var flute = new Envelope(0.04f, 0.15f, 0.7f, 0.12f);
         var box = new Envelope(0.003f, 0.6f, 0.0f, 0.25f);
         string[][] chords = { NORMAL_CHORDS_A, NORMAL_CHORDS_A2, NORMAL_CHORDS_B, NORMAL_CHORDS_A2 };
@@ -223,7 +223,7 @@ public static class SoundBank
         var parts = new float[4][];
         System.Threading.Tasks.Parallel.For(0, 4, s =>
         {
-            var b = parts[s] = new float[length];
+            var b = parts[s] = new float[length + tail];
             float t0 = s * bar * 8;
             // The first A on a soft flute, the repeat doubled by the music box an octave up, B on the music box alone.
             if (s != 2) Sequencer.Play(b, tunes[s], t0, bpm, Wave.Flute, flute, 0.26f, 0, 0.92f, 0.005f);
@@ -231,16 +231,17 @@ public static class SoundBank
             Sequencer.Accompany(b, chords[s], t0, bpm, 0.22f, s == 2 ? 0.05f : 0.08f, s == 2 ? 1 : 0);
             Sequencer.Drums(b, s == 0 ? "k...h...s...h..." : "k.h.h.h.s.h.h.hh", t0, bpm, 0.4f, 8);
         });
-        var mix = parts[0];
-        for (int s = 1; s < 4; s++) for (int i = 0; i < length; i++) mix[i] += parts[s][i];
-        return Synth.ToClip("BGM_NORMAL", mix, 0.9f);
+        var mix = new float[length];
+        for (int s = 0; s < 4; s++) for (int i = 0; i < parts[s].Length; i++) mix[i % length] += parts[s][i];
+        return Synth.ToClip("BGM_NORMAL", mix, 0.9f, loop: true);
     }
 
     static SoundClip Bonus()
     {
         const float bpm = 144;
         float bar = 60f / bpm * 4;
-        var b = Synth.Buffer(bar * 16);
+        int length = Synth.Buffer(bar * 16).Length;
+        var b = new float[length + Synth.RATE * 2];
         string tune = "o5 l8 c c e g a4 g4 | f f a >c d4 c4< | e e g >c< b4 g4 | a g f e d4 g4 |";
         string[] chords = { "C", "F", "C", "G", "C", "F", "C", "G" };
         for (int s = 0; s < 2; s++)
@@ -251,7 +252,9 @@ public static class SoundBank
             Sequencer.Accompany(b, ch, t0, bpm, 0.24f, 0.07f, 1);
             Sequencer.Drums(b, "k.hhs.hhk.hhs.ho", t0, bpm, 0.5f, 8);
         }
-        return Synth.ToClip("BGM_BONUS", b, 0.9f);
+        var loop = new float[length];
+        for (int i = 0; i < b.Length; i++) loop[i % length] += b[i];
+        return Synth.ToClip("BGM_BONUS", loop, 0.9f, loop: true);
     }
 
     /// <summary>The series-change jingle, 2.32 s: a sparkling run up and a held chord.</summary>
@@ -266,19 +269,19 @@ public static class SoundBank
         return Synth.ToClip("ME_CHANGE", b);
     }
 
-    /// <summary>The prologue: a slow music box lullaby, 28 s.</summary>
+    /// <summary>The prologue: a slow music box lullaby of our own, 12 bars at 96 (about 32 s).</summary>
     static SoundClip Opening()
     {
-        const float bpm = 80;
-        var b = Synth.Buffer(28f);
+        const float bpm = 96;
+        float bar = 60f / bpm * 4;
+        var b = Synth.Buffer(1.0f + bar * 12 + 1.0f);
         string tune =
-            "o5 l4 e d c d | e e e2 | d d d2 | e g g2 |" +
-            "e d c d | e e e c | d d e d | c1 |" +
-            "o5 l4 g a g e | f g a2 | g e d c | d2. r4 |";
+            "o5 l4 e g a g | e d c2 | d e g e | d2. r4 |" +
+            "e g a >c< | b a g2 | a g e d | c1 |" +
+            "g a g e | f g a2 | g e d d | c2. r4 |";
         var box = new Envelope(0.003f, 0.9f, 0.0f, 0.5f);
         Sequencer.Play(b, tune, 1.0f, bpm, Wave.MusicBox, box, 0.32f);
-        string[] chords = { "C", "C", "G", "C", "C", "C", "G", "C", "C", "F", "C", "G" };
-        float bar = 60f / bpm * 4;
+        string[] chords = { "C", "C", "G", "G", "C", "G", "F", "C", "C", "F", "G", "C" };
         var pad = new Envelope(0.6f, 0.5f, 0.7f, 1.2f);
         for (int i = 0; i < chords.Length; i++)
             foreach (int n in Sequencer.Chord(chords[i]))

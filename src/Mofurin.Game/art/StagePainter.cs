@@ -22,7 +22,7 @@ public static class StagePainter
         float s = 4.3f * U, r = s / 2 - 8;
         var ctr = new SKPoint(s / 2, s / 2);
         // Faint sky-blue glass with a brighter rim, so capsules inside show through.
-        using (var glass = Radial(new SKColor(0xf4, 0xfb, 0xff, 60), new SKColor(0xc8, 0xe6, 0xff, 120), ctr.X - r * 0.3f, ctr.Y - r * 0.3f, r * 1.3f))
+        using (var glass = Radial(new SKColor(0xf4, 0xfb, 0xff, 12), new SKColor(0xc8, 0xe6, 0xff, 60), ctr.X - r * 0.3f, ctr.Y - r * 0.3f, r * 1.3f))
             c.DrawCircle(ctr, r, glass);
         using (var rim = Stroke(new SKColor(255, 255, 255, 200), 10)) c.DrawCircle(ctr, r - 5, rim);
         using (var edge = Stroke(new SKColor(0x9f, 0xc8, 0xe8, 220), 6)) c.DrawCircle(ctr, r, edge);
@@ -40,19 +40,23 @@ public static class StagePainter
         Panel(c, collar, collar.Height / 2, new SKColor(0xff, 0xe3, 0xec), new SKColor(0xff, 0xc4, 0xd6), new SKColor(0xd9, 0x82, 0xa0), 6);
         var body = new SKRect(10, h * 0.1f, w - 10, h - 14);
         Panel(c, body, 80, new SKColor(0xff, 0xd2, 0xe0), new SKColor(0xff, 0xaa, 0xc4), new SKColor(0xd9, 0x7a, 0x9a), 8);
-        // Scalloped cream band with polka dots: the shop's trim.
-        var band = new SKRect(body.Left + 22, body.Top + 36, body.Right - 22, body.Top + 110);
-        using (var b = Fill(new SKColor(0xff, 0xf6, 0xea))) c.DrawRoundRect(band, 36, 36, b);
+        // Cream name band low on the body, clear of the globe that stands on top.
+        var band = new SKRect(body.Left + 26, body.Bottom - 128, body.Right - 26, body.Bottom - 40);
+        using (var b = Fill(new SKColor(0xff, 0xf6, 0xea))) c.DrawRoundRect(band, 44, 44, b);
+        using (var be = Stroke(new SKColor(0xf2, 0xb0, 0xc4), 4)) c.DrawRoundRect(band, 44, 44, be);
         using (var dot = Fill(new SKColor(0xff, 0xc9, 0xd8)))
-            for (float x = band.Left + 40; x < band.Right - 20; x += 56) c.DrawCircle(x, band.MidY, 11, dot);
-        Text(c, "もふりんガチャ", w / 2, band.MidY + 17, 48, new SKColor(0xe8, 0x6d, 0x94), SKColors.White, 10);
+            for (float x = band.Left + 34; x < band.Right - 20; x += band.Width - 68) c.DrawCircle(x, band.MidY, 12, dot);
+        Text(c, "もふりんガチャ", w / 2, band.MidY + 20, 58, new SKColor(0xe8, 0x6d, 0x94), SKColors.White, 12);
+        // Polka dots over the upper body.
+        using (var pd = Fill(new SKColor(255, 255, 255, 70)))
+            for (int row = 0; row < 3; row++) for (float x = body.Left + 60 + (row % 2) * 45; x < body.Right - 40; x += 90) c.DrawCircle(x, body.Top + 90 + row * 70, 10, pd);
         // Feet.
         using (var f = Fill(new SKColor(0xd9, 0x7a, 0x9a))) { c.DrawRoundRect(new SKRect(w * 0.12f, h - 26, w * 0.28f, h), 12, 12, f); c.DrawRoundRect(new SKRect(w * 0.72f, h - 26, w * 0.88f, h), 12, 12, f); }
         // Little hearts on the sides.
         using (var hp = Fill(new SKColor(255, 255, 255, 150)))
         {
-            using var h1 = Heart(body.Left + 60, body.Bottom - 70, 40); c.DrawPath(h1, hp);
-            using var h2 = Heart(body.Right - 60, body.Bottom - 70, 40); c.DrawPath(h2, hp);
+            using var h1 = Heart(body.Left + 56, body.MidY + 40, 40); c.DrawPath(h1, hp);
+            using var h2 = Heart(body.Right - 56, body.MidY + 40, 40); c.DrawPath(h2, hp);
         }
         Gloss(c, body.Left + 90, body.Top + 150, 40, 16, 120);
     });
@@ -177,11 +181,12 @@ public static class StagePainter
         c.Save();
         using (var clip = new SKPath()) { clip.AddCircle(s / 2, s / 2, r); c.ClipPath(clip, SKClipOperation.Intersect, true); }
         // Clear top, coloured bottom, cream seam.
-        using (var top = Vertical(new SKColor(0xfa, 0xfd, 0xff, 235), new SKColor(0xe4, 0xf2, 0xfc, 235), 0, s / 2)) c.DrawRect(0, 0, s, s / 2, top);
-        using (var bot = Vertical(Lighter(col, 0.2f), Darker(col, 0.12f), s / 2, s)) c.DrawRect(0, s / 2, s, s / 2, bot);
+        // The clear half carries a wash of the capsule's colour, so a machine full of them reads colourful.
+        using (var top = Vertical(Lighter(col, 0.78f).WithAlpha(245), Lighter(col, 0.5f).WithAlpha(245), 0, s / 2)) c.DrawRect(0, 0, s, s / 2, top);
+        using (var bot = Vertical(col, Darker(col, 0.18f), s / 2, s)) c.DrawRect(0, s / 2, s, s / 2, bot);
         using (var seam = Fill(new SKColor(0xff, 0xfa, 0xf0))) c.DrawRect(0, s / 2 - 5, s, 10, seam);
         // A hint of the content through the clear half.
-        using (var hint = Fill(new SKColor(col.Red, col.Green, col.Blue, 70))) c.DrawCircle(s / 2, s / 2 - 4, r * 0.45f, hint);
+        using (var hint = Fill(Darker(col, 0.1f).WithAlpha(90))) c.DrawOval(s / 2, s / 2 - 6, r * 0.42f, r * 0.3f, hint);
         c.Restore();
         using (var e = Stroke(Darker(col, 0.35f), 5)) c.DrawCircle(s / 2, s / 2, r, e);
         Gloss(c, s / 2 - r * 0.38f, s / 2 - r * 0.5f, r * 0.32f, r * 0.14f, 220);
@@ -279,10 +284,10 @@ public static class StagePainter
             for (int k = 0; k < 6; k++)
             {
                 using var cl = Fill(new SKColor(255, 255, 255, 200));
-                using var cp = Fluff(r.Float(40, w - 40), r.Float(60, h * 0.45f), r.Float(50, 80), r.Float(18, 26), 7, 22);
+                using var cp = Fluff(r.Float(40, w - 40), r.Float(230, h * 0.5f), r.Float(50, 80), r.Float(18, 26), 7, 22);
                 c.DrawPath(cp, cl);
             }
-        if (i == 2) using (var moon = Fill(new SKColor(0xff, 0xf6, 0xc8))) { c.DrawCircle(w * 0.8f, 140, 46, moon); using var bite = Fill(top); c.DrawCircle(w * 0.8f + 20, 126, 40, bite); }
+        if (i == 2) using (var moon = Fill(new SKColor(0xff, 0xf6, 0xc8))) { c.DrawCircle(w * 0.8f, 250, 46, moon); using var bite = Fill(Mix(top, bottom, 0.2f)); c.DrawCircle(w * 0.8f + 20, 236, 40, bite); }
         // The shop: a striped awning across the top and a cosy wall with shelves of capsules.
         float awY = 40;
         SKColor stripeA = i == 2 ? new SKColor(0xc8, 0x9c, 0xd8) : new SKColor(0xff, 0xb7, 0xc9), stripeB = new SKColor(0xff, 0xf8, 0xee);

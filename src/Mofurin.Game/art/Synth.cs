@@ -152,11 +152,11 @@ public static class Synth
 
     public static float Midi(int note) => 440f * MathF.Pow(2, (note - 69) / 12f);
 
-    /// <summary>Soft-clips, fades the last milliseconds and converts to 16-bit mono.</summary>
-    public static SoundClip ToClip(string name, float[] buf, float gain = 1f)
+    /// <summary>Soft-clips, fades the last milliseconds (not for a loop, whose end runs into its start) and converts to 16-bit mono.</summary>
+    public static SoundClip ToClip(string name, float[] buf, float gain = 1f, bool loop = false)
     {
         var pcm = new short[buf.Length];
-        int fade = Math.Min(buf.Length, RATE / 200);
+        int fade = loop ? 0 : Math.Min(buf.Length, RATE / 200);
         for (int i = 0; i < buf.Length; i++)
         {
             float v = MathF.Tanh(buf[i] * gain);

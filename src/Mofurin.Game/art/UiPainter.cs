@@ -339,7 +339,7 @@ public static class UiPainter
             c.DrawPath(p, tail); c.DrawPath(p, tailE);
         }
         using (var fix = Fill(new SKColor(0xff, 0xf0, 0xf6))) c.DrawRect(w / 2 - 24, r.Bottom - 12, 48, 8, fix);
-        TextFit(c, TutorialWords[i], w / 2, r.MidY + 24, 70, r.Width - 60, new SKColor(0xe8, 0x6d, 0x94), SKColors.White, 10);
+        TextFit(c, TutorialWords[i], w / 2, r.MidY + 24, 70, r.Width - 120, new SKColor(0xe8, 0x6d, 0x94), SKColors.White, 10);
     });
 
     // ---------- buttons ----------
@@ -355,7 +355,7 @@ public static class UiPainter
         ArtPaths.FeverNyanko => FeverNyanko(),
         ArtPaths.BtnG => RoundButton("かたむき", Lilac, Icon.Tilt),
         ArtPaths.BtnG2 => RoundButton("かたむき", new SKColor(0xd8, 0xd4, 0xdc), Icon.TiltOff),
-        ArtPaths.BtnSkip => PillButton("スキップ ▶▶", new SKColor(0xe6, 0xe0, 0xf4), 2.4f),
+        ArtPaths.BtnSkip => SkipButton(),
         ArtPaths.BtnShare => PillButton("シェアする", Sky, 2.6f),
         ArtPaths.BtnPageL => ArrowButton(false, Pink),
         ArtPaths.BtnPageR => ArrowButton(true, Pink),
@@ -430,6 +430,24 @@ public static class UiPainter
         TextFit(c, label, w / 2, r.MidY + 20, 58, r.Width - 50, Ink, SKColors.White, 10);
     });
 
+    static Picture SkipButton() => DrawWorld(2.4f, 0.9f, c =>
+    {
+        float w = 2.4f * U, h = 0.9f * U;
+        SKColor col = new SKColor(0xe6, 0xe0, 0xf4);
+        var r = new SKRect(8, 8, w - 8, h - 18);
+        using (var sh = Fill(Darker(col, 0.35f))) c.DrawRoundRect(Offset(r, 0, 10), r.Height / 2, r.Height / 2, sh);
+        using (var f = Vertical(Lighter(col, 0.5f), col, r.Top, r.Bottom)) c.DrawRoundRect(r, r.Height / 2, r.Height / 2, f);
+        using (var e = Stroke(Darker(col, 0.3f), 5)) c.DrawRoundRect(r, r.Height / 2, r.Height / 2, e);
+        Text(c, "スキップ", r.Left + r.Width * 0.4f, r.MidY + 20, 58, Ink, SKColors.White, 10);
+        // Two drawn fast-forward triangles: the fonts on hand may lack the arrow glyphs.
+        using var tri = Fill(Ink);
+        for (int k = 0; k < 2; k++)
+        {
+            float x = r.Right - 110 + k * 34;
+            using var p = new SKPath(); p.MoveTo(x, r.MidY - 22); p.LineTo(x + 32, r.MidY); p.LineTo(x, r.MidY + 22); p.Close(); c.DrawPath(p, tri);
+        }
+    });
+
     static Picture ArrowButton(bool right, SKColor col) => DrawWorld(0.9f, 0.9f, c =>
     {
         float s = 0.9f * U, r = s / 2 - 8;
@@ -469,7 +487,7 @@ public static class UiPainter
         using (var f = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(r.Left, 0), new SKPoint(r.Right, 0), new[] { new SKColor(0xff, 0x9d, 0xb8), new SKColor(0xff, 0xd2, 0x70), new SKColor(0x9c, 0xd8, 0xff) }, SKShaderTileMode.Clamp) })
             c.DrawRoundRect(r, 50, 50, f);
         using (var e = Stroke(SKColors.White, 6)) c.DrawRoundRect(Inset(r, 5), 46, 46, e);
-        TextFit(c, "フィーバー！", w * 0.6f, r.MidY + 22, 62, r.Width * 0.62f, SKColors.White, new SKColor(0xe8, 0x5f, 0x86), 12);
+        TextFit(c, "フィーバー！", w * 0.6f, r.MidY + 24, 66, r.Width * 0.62f, new SKColor(0xe0, 0x4f, 0x7c), SKColors.White, 16);
     });
 
     static Picture FeverNyanko() => DrawWorld(0.9f, 0.9f, c =>
