@@ -62,7 +62,7 @@ public static class ComicPainter
         Scenery(c, r, p.setting, seed);
         // The cast stand on the panel's floor; the speaker first, on the left, the others face it.
         int n = Math.Min(p.cast.Length, 3);
-        float size = n <= 1 ? 288 : n == 2 ? 256 : 208;
+        float size = n <= 2 ? 256 : 208;
         float floor = r.Bottom - 26;
         for (int k = 0; k < n; k++)
         {

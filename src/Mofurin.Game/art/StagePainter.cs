@@ -194,8 +194,7 @@ public static class StagePainter
 
     static void HalfShell(SKCanvas c, float s, SKColor top, SKColor bottom, SKColor edge, bool upper)
     {
-        float r = s / 2 - 5, h = 0.4f * U;
-        var oval = new SKRect(5, upper ? 5 : -(s / 2) + 5 + (h - s / 2) * 0, s - 5, 0);
+        float h = 0.4f * U;
         using var path = new SKPath();
         if (upper) { path.AddArc(new SKRect(5, 5, s - 5, s - 5), 180, 180); path.LineTo(5, s / 2); }
         else { path.AddArc(new SKRect(5, h - s + 5 - 0, s - 5, h - 5), 0, 180); path.LineTo(s - 5, h - s / 2); }

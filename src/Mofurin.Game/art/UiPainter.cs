@@ -94,7 +94,8 @@ public static class UiPainter
         c.Scale(0.5f / 0.72f);
         var cap = StagePainter.Capsule(1);
         using var bmp = ToBitmap(cap);
-        c.DrawBitmap(bmp, 0, 0, new SKPaint { IsAntialias = true });
+        using var paint = new SKPaint { IsAntialias = true };
+        c.DrawBitmap(bmp, 0, 0, paint);
     });
 
     static SKBitmap ToBitmap(Picture p)
