@@ -109,15 +109,16 @@ public static class UiPainter
 
     static void Window(SKCanvas c, float w, float h, SKColor top, SKColor bottom, SKColor edge, string ribbon = null)
     {
-        var r = new SKRect(14, ribbon == null ? 14 : 60, w - 14, h - 14);
+        var r = new SKRect(14, ribbon == null ? 14 : 70, w - 14, h - 14);
         Panel(c, r, 56, top, bottom, edge, 10);
         using (var dots = Fill(new SKColor(255, 255, 255, 90)))
             for (float x = r.Left + 40; x < r.Right - 30; x += 46) c.DrawCircle(x, r.Bottom - 30, 6, dots);
         if (ribbon != null)
         {
-            var rb = new SKRect(w / 2 - 220, 14, w / 2 + 220, 106);
-            Panel(c, rb, 46, new SKColor(0xff, 0xb0, 0xc8), new SKColor(0xf2, 0x88, 0xa8), new SKColor(0xd0, 0x60, 0x88), 6);
-            Text(c, ribbon, w / 2, rb.MidY + 18, 50, SKColors.White, new SKColor(0xd0, 0x60, 0x88), 8);
+            // A wide ribbon with a large title: it has to read at a glance on a phone-sized window.
+            var rb = new SKRect(w / 2 - 300, 10, w / 2 + 300, 126);
+            Panel(c, rb, 56, new SKColor(0xff, 0xb0, 0xc8), new SKColor(0xf2, 0x88, 0xa8), new SKColor(0xd0, 0x60, 0x88), 7);
+            TextFit(c, ribbon, w / 2, rb.MidY + 24, 68, rb.Width - 70, SKColors.White, new SKColor(0xd0, 0x60, 0x88), 12);
         }
     }
 
