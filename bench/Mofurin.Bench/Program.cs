@@ -11,6 +11,7 @@ public static class Program
         ["idle"] = IdleBench.Run,
         ["pacing"] = PacingReport.Run,
         ["physics"] = PhysicsBench.Run,
+        ["art"] = ArtBench.Run,
     };
 
     public static int Main(string[] args)

@@ -10,6 +10,7 @@ public sealed class Options
     public bool headless;
     public int frames = -1;
     public bool help;
+    public string artSheet;
     public string error;
 
     public const string Usage =
@@ -21,6 +22,7 @@ usage: mofurin-gacha [options]
                    (default: the per-user data folder)
   --headless       run without a window and without sound
   --frames N       run N frames, then quit as the game quits (save and flush)
+  --art-sheet DIR  write every picture (PNG), contact sheets and every sound (WAV) into DIR
   --help           show this help";
 
     public static Options Parse(string[] args)
@@ -36,6 +38,10 @@ usage: mofurin-gacha [options]
                 case "--data-dir":
                     if (i + 1 >= args.Length) o.error = "--data-dir needs a folder";
                     else o.dataDir = args[++i];
+                    break;
+                case "--art-sheet":
+                    if (i + 1 >= args.Length) o.error = "--art-sheet needs a folder";
+                    else o.artSheet = args[++i];
                     break;
                 case "--frames":
                     if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0)

@@ -26,6 +26,9 @@ public static class Program
             return 0;
         }
 
+        if (options.artSheet != null)
+            return ArtSheet.Run(options.artSheet, System.IO.Path.Combine(AppContext.BaseDirectory, "data"));
+
         string dataDir = options.dataDir ?? DataFolder.Default();
         using var log = new DesktopLog(dataDir);
         var store = new JsonSettingsStore(dataDir, log.Report);
@@ -34,7 +37,7 @@ public static class Program
             settings = store,
             clock = new SystemClock(),
             random = new SeededRandom(),
-            resources = new GameResources(),
+            resources = GameResources.WithArt(),
             log = log,
             notifications = new RecordingNotifications(),
         };
