@@ -12,6 +12,7 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["pacing"] = PacingReport.Run,
         ["physics"] = PhysicsBench.Run,
+        ["art"] = ArtBench.Run,
     };
 
     public static int Main(string[] args)

@@ -16,6 +16,8 @@ public sealed class Options
     public int width = 540, height = 960;
     public bool fullscreen;
     public bool reportStartup;
+    public bool debugLog;
+    public string artSheet;
     public string error;
 
     public const string Usage =
@@ -31,8 +33,10 @@ usage: mofurin-gacha [options]
   --screenshot FILE  save the last frame presented (with --frames) as a PNG file
   --size WxH       open the window at this size in pixels (default 540x960)
   --fullscreen     start in fullscreen (F11 switches)
+  --debug-log      show the developer log over the stage
   --sound-check N  play a short test tone at frame N
   --report-startup print ""first-frame"" on stdout when the first frame is presented
+  --art-sheet DIR  write every picture (PNG), contact sheets and every sound (WAV) into DIR
   --help           show this help";
 
     public static Options Parse(string[] args)
@@ -49,6 +53,10 @@ usage: mofurin-gacha [options]
                     if (i + 1 >= args.Length) o.error = "--data-dir needs a folder";
                     else o.dataDir = args[++i];
                     break;
+                case "--art-sheet":
+                    if (i + 1 >= args.Length) o.error = "--art-sheet needs a folder";
+                    else o.artSheet = args[++i];
+                    break;
                 case "--frames":
                     if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0)
                         o.error = "--frames needs a whole number of frames";
@@ -64,6 +72,7 @@ usage: mofurin-gacha [options]
                     break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--report-startup": o.reportStartup = true; break;
+                case "--debug-log": o.debugLog = true; break;
                 case "--size":
                     if (i + 1 >= args.Length || !TryParseSize(args[i + 1], out o.width, out o.height))
                         o.error = "--size needs WIDTHxHEIGHT in pixels, each from 64 to 16384 (for example 540x960)";

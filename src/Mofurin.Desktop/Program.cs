@@ -27,6 +27,9 @@ public static class Program
             return 0;
         }
 
+        if (options.artSheet != null)
+            return ArtSheet.Run(options.artSheet, System.IO.Path.Combine(AppContext.BaseDirectory, "data"));
+
         string dataDir = options.dataDir ?? DataFolder.Default();
         using var log = new DesktopLog(dataDir);
         var store = new JsonSettingsStore(dataDir, log.Report);
@@ -35,7 +38,7 @@ public static class Program
             settings = store,
             clock = new SystemClock(),
             random = new SeededRandom(),
-            resources = new GameResources(),
+            resources = GameResources.WithArt(),
             log = log,
             notifications = new RecordingNotifications(),
         };
@@ -56,6 +59,7 @@ public static class Program
                     screenshotFile = options.screenshotFile,
                     soundCheckFrame = options.soundCheckFrame,
                     reportFirstFrame = options.reportStartup,
+                    debugLog = options.debugLog,
                     sceneName = () => started?.stage.director?.scene.ToString(),
                     afterFrame = () => store.Tick(DateTime.UtcNow),
                     log = log,

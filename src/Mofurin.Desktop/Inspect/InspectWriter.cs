@@ -39,7 +39,7 @@ public sealed class InspectWriter
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
     }
 
-    public void Write(long frame, string sceneName, Scene scene, SceneRenderer renderer, PointerLatch pointer, OpenALAudioDevice audio)
+    public void Write(long frame, string sceneName, Scene scene, SceneRenderer renderer, PointerLatch pointer, OpenALAudioDevice audio, Text.ImmediateText gui)
     {
         var input = scene.input;
         var stage = renderer.StageRect;
@@ -89,6 +89,17 @@ public sealed class InspectWriter
                 json.WriteEndObject();
             }
             json.WriteEndObject();
+
+            json.WriteStartArray("gui");
+            if (gui != null)
+                foreach (var (text, r) in gui.drawn)
+                {
+                    json.WriteStartObject();
+                    json.WriteString("text", text);
+                    json.WriteStartArray("screen"); json.WriteNumberValue(r.X); json.WriteNumberValue(r.Y); json.WriteNumberValue(r.Width); json.WriteNumberValue(r.Height); json.WriteEndArray();
+                    json.WriteEndObject();
+                }
+            json.WriteEndArray();
 
             json.WriteStartArray("sounds");
             if (audio != null)

@@ -17,6 +17,11 @@ public sealed class ImmediateText : IImmediateGui
 
     public ImmediateText(SceneRenderer renderer) { this.renderer = renderer; }
 
+    /// <summary>The labels drawn in this frame's GUI pass, with their text's rectangle in window pixels (for the snapshot).</summary>
+    public readonly System.Collections.Generic.List<(string text, Rectangle screen)> drawn = new System.Collections.Generic.List<(string, Rectangle)>();
+
+    public void BeginFrame() => drawn.Clear();
+
     public EngineColor color { get; set; } = EngineColor.white;
 
     /// <summary>Text of a GUI label, sized to sit in its rectangle's height.</summary>
@@ -29,7 +34,9 @@ public sealed class ImmediateText : IImmediateGui
         var texture = renderer.texts.Get(text, style);
         float a = Math.Clamp(c.a, 0f, 1f);
         var stage = renderer.StageRect;
-        renderer.DrawOverlay(texture, new NVector2(stage.X + rect.x, stage.Y + rect.y), new Color(a, a, a, a));
+        var at = new NVector2(MathF.Round(stage.X + rect.x), MathF.Round(stage.Y + rect.y));
+        renderer.DrawOverlay(texture, at, new Color(a, a, a, a));
+        drawn.Add((text, new Rectangle((int)at.X, (int)at.Y, texture.Width, texture.Height)));
     }
 
     /// <summary>A filled box behind text, in GUI pixels.</summary>

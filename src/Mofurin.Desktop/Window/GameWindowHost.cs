@@ -13,6 +13,7 @@ using Mofurin.Desktop.Text;
 using Mofurin.Engine.Audio;
 using Mofurin.Engine.UI;
 using Mofurin.Game;
+using Mofurin.Game.Scenery;
 
 namespace Mofurin.Desktop.Window;
 
@@ -172,6 +173,11 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             }
         }
         options.opened?.Invoke(this);
+        if (options.debugLog)
+        {
+            NyDebug.PushLog(font.coversJapanese ? "日本語フォント" : JapaneseFont.MissingMessage, false);
+            if (font.coversJapanese) NyDebug.PushLog(font.familyName, false);
+        }
         FitStage();
     }
 
@@ -238,8 +244,10 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         renderer.Draw();
         Gui.current = immediate;
+        immediate.BeginFrame();
         try
         {
+            if (options.debugLog) DrawDebugLog();
             options.gui?.Invoke();
             if (!font.coversJapanese) DrawNoFontMessage();
         }
@@ -247,6 +255,18 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         renderer.Finish();
         base.Draw(gameTime);
     }
+
+    /// <summary>The developer's on-screen log (NyDebug's last lines) over the top of the stage.</summary>
+    void DrawDebugLog()
+    {
+        int lines = NyDebug.logQueue?.Count ?? 0;
+        if (lines == 0) return;
+        immediate.Box(new Rect(4, 4, viewport.width - 8, DebugLineHeight * lines + 8), new Engine.Color(1f, 1f, 1f, 0.8f));
+        NyDebug.RenderLog(new Rect(10, 8, viewport.width - 20, DebugLineHeight), DebugLogColor);
+    }
+
+    public const int DebugLineHeight = 24;
+    public static readonly Engine.Color DebugLogColor = new Engine.Color(0.25f, 0.1f, 0.35f, 1f);
 
     void DrawNoFontMessage()
     {
@@ -302,7 +322,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         base.EndDraw();
         presentedFrames++;
         if (presentedFrames == 1 && options.reportFirstFrame) { Console.Out.WriteLine("first-frame"); Console.Out.Flush(); }
-        inspect?.Write(app.scene.time.frameCount, options.sceneName?.Invoke(), app.scene, renderer, pointer, audio);
+        inspect?.Write(app.scene.time.frameCount, options.sceneName?.Invoke(), app.scene, renderer, pointer, audio, immediate);
         if (options.frames >= 0 && presentedFrames >= options.frames) Exit();
     }
 

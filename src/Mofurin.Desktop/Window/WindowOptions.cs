@@ -18,6 +18,8 @@ public sealed class WindowOptions
     public int soundCheckFrame = -1;
     /// <summary>Print "first-frame" on stdout once the first frame is presented (the startup benchmark waits for it).</summary>
     public bool reportFirstFrame;
+    /// <summary>Show the developer log (NyDebug's last lines) over the stage.</summary>
+    public bool debugLog;
     /// <summary>Start in fullscreen.</summary>
     public bool fullscreen;
 

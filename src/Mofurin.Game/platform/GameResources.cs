@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using Mofurin.Engine.Media;
 using Mofurin.Engine.Platform;
+using Mofurin.Game.Art;
 
 namespace Mofurin.Game.Platform;
 
@@ -20,6 +21,20 @@ public sealed class GameResources : IResources
     {
         this.contentRoot = contentRoot ?? AppContext.BaseDirectory;
     }
+
+    /// <summary>Resources whose pictures and sounds come from the art generator, built on first use from the shipped catalogue.</summary>
+    public static GameResources WithArt(string contentRoot = null)
+    {
+        var r = new GameResources(contentRoot);
+        var art = new Lazy<ArtLibrary>(() => new ArtLibrary(ArtCatalogue.Load(Path.Combine(r.contentRoot, "data"))));
+        r.Art = art;
+        r.pictures = path => art.Value.GetPicture(path);
+        r.sounds = name => art.Value.GetSound(name);
+        return r;
+    }
+
+    /// <summary>The art generator behind the pictures and sounds, when there is one.</summary>
+    public Lazy<ArtLibrary> Art { get; private set; }
 
     public string LoadText(string path)
     {

@@ -152,7 +152,7 @@ public static class StageBuilder
         core.collectWindow = s.collectWindow;
         core.backScript = backScript;
 
-        s.layout = StageLayout.Build(scene, back, machine, capsulesArea, coinArea, ui);
+        s.layout = StageLayout.Build(scene, back, machine, sara, hari, capsulesArea, coinArea, ui);
 
         s.director = s.mainCamera.AddComponent<MainCameraScript>();
         s.director.gameController = s.gameController;

@@ -243,7 +243,7 @@ public class StageLayoutTests
             Assert.True(p.X > 0 && p.X < 640 && p.Y > 0 && p.Y < 960, name + " is off the screen at " + p);
         }
         Assert.True(camera.WorldToScreenPoint(host.scene.Find("coinField").position).Y > 960);
-        Assert.Equal("ずかん", host.scene.Find("bookButtonLabel").GetComponent<UILabel>().text);
+        Assert.Equal(Mofurin.Game.Art.ArtPaths.BtnBook, host.scene.Find("bookButton").GetComponent<UISprite>().spriteName);
         Assert.Same(host.stage.director.capsuleButton, host.scene.Find("capsuleButton").GetComponent<UIButton>());
     }
 }

@@ -4,7 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Text.Json;
 using SkiaSharp;
-using Mofurin.Game.Scene;
+using Mofurin.Desktop.Window;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -37,7 +37,7 @@ public class WindowTests
     [WindowFact]
     public void The_window_draws_the_stage_with_Japanese_glyphs_and_quits_saving()
     {
-        using var game = new WindowedGame(new[] { "--frames", "45", "--screenshot", "{dir}/shot.png" });
+        using var game = new WindowedGame(new[] { "--frames", "45", "--screenshot", "{dir}/shot.png", "--debug-log" });
         Assert.True(game.WaitForExit() == 0, game.Stderr);
         Assert.True(File.Exists(game.File("data/prefs.json")), "quitting the window saves the game\n" + game.Stderr);
 
@@ -57,14 +57,15 @@ public class WindowTests
         Assert.True(counts.Values.Max() < total * 0.9, "one colour covers " + (100 * counts.Values.Max() / total) + "% of the frame");
 
         using var snapshot = JsonDocument.Parse(File.ReadAllText(game.inspectFile));
-        var labels = snapshot.RootElement.GetProperty("objects").EnumerateArray()
-            .Where(o => o.TryGetProperty("text", out var t) && IsJapanese(t.GetString()) && t.GetString().Length >= 2
-                        && o.GetProperty("path").GetString().StartsWith("UI/bookButton")).ToList();
-        Assert.True(labels.Count > 0, "the stage shows no Japanese label");
-        var label = labels.First(l => Screen(l).x >= 0 && Screen(l).y >= 0 && Screen(l).x + Screen(l).w <= 540 && Screen(l).y + Screen(l).h <= 960);
-        string text = label.GetProperty("text").GetString();
-        output.WriteLine("checking the label " + label.GetProperty("path").GetString() + " \"" + text + "\" at " + Screen(label));
-        GlyphCheck.AssertGlyphs(shot, Screen(label), text, Sk(StageLayout.ButtonText), Sk(StageLayout.ButtonTextBottom));
+        Assert.Equal("OPENNING", snapshot.RootElement.GetProperty("scene").GetString());
+        // the developer log's first line names the Japanese face, drawn by the immediate GUI that NyDebug.RenderLog uses
+        var line = snapshot.RootElement.GetProperty("gui").EnumerateArray().First(g => g.GetProperty("text").GetString().All(c => IsJapanese(c.ToString())));
+        string text = line.GetProperty("text").GetString();
+        var r = line.GetProperty("screen");
+        var rect = (r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle());
+        output.WriteLine("checking \"" + text + "\" at " + rect);
+        var ink = Sk(GameWindowHost.DebugLogColor);
+        GlyphCheck.AssertGlyphs(shot, rect, text, ink, ink);
     }
 
     [WindowFact]
@@ -133,7 +134,7 @@ public class WindowTests
         }
     }
 
-    static (float x, float y, float w, float h) LabelRect(JsonElement snapshot) => Screen(Find(snapshot, "bookButtonLabel").Value);
+    static (float x, float y, float w, float h) LabelRect(JsonElement snapshot) => Screen(Find(snapshot, "CoinLabel").Value);
     static int[] Ints(JsonElement a) => a.EnumerateArray().Select(v => v.GetInt32()).ToArray();
 
     [WindowFact]

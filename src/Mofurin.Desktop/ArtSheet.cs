@@ -1,0 +1,222 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Runtime.InteropServices;
+using Mofurin.Engine.Media;
+using Mofurin.Game.Art;
+using SkiaSharp;
+
+namespace Mofurin.Desktop;
+
+/// <summary>
+/// `--art-sheet DIR`: writes every picture as a PNG named by its resource path ("/" becomes "_"), contact sheets
+/// for review, and every sound as a 16-bit WAV named by its clip name.
+/// </summary>
+public static class ArtSheet
+{
+    public static int Run(string dir, string dataDir)
+    {
+        ArtCatalogue catalogue;
+        try { catalogue = ArtCatalogue.Load(dataDir); }
+        catch (Exception e) when (e is IOException || e is Mofurin.Game.Core.CatalogueException || e is UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("art sheet: cannot read the catalogue in " + dataDir + ": " + e.Message);
+            return 2;
+        }
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("art sheet: cannot make the folder " + dir + ": " + e.Message);
+            return 2;
+        }
+        if (!ArtCanvas.HasJapaneseFont) Console.Error.WriteLine("art sheet: no Japanese font found (install fonts-noto-cjk); text will not read");
+
+        var art = new ArtLibrary(catalogue);
+        int pictures = 0, sounds = 0;
+        foreach (var path in art.PicturePaths)
+        {
+            var pic = art.GetPicture(path);
+            if (pic == null) continue;
+            WritePng(Path.Combine(dir, path.Replace('/', '_') + ".png"), pic, 1);
+            pictures++;
+        }
+        foreach (var name in art.SoundNames)
+        {
+            WriteWav(Path.Combine(dir, name + ".wav"), art.GetSound(name));
+            sounds++;
+        }
+        int sheets = WriteSheets(dir, art, catalogue);
+        Console.WriteLine($"art sheet: {pictures} pictures, {sheets} contact sheets and {sounds} sounds written to {dir}");
+        return 0;
+    }
+
+    static SKImage ToImage(Picture p)
+    {
+        var info = new SKImageInfo(p.width, p.height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        return SKImage.FromPixelCopy(info, p.rgba);
+    }
+
+    static void WritePng(string file, Picture p, int scale)
+    {
+        using var img = ToImage(p);
+        using var data = img.Encode(SKEncodedImageFormat.Png, 100);
+        using var fs = File.Create(file);
+        data.SaveTo(fs);
+    }
+
+    static void Save(SKSurface s, string file)
+    {
+        using var img = s.Snapshot();
+        using var data = img.Encode(SKEncodedImageFormat.Png, 100);
+        using var fs = File.Create(file);
+        data.SaveTo(fs);
+    }
+
+    /// <summary>16-bit PCM WAV, little-endian.</summary>
+    public static void WriteWav(string file, SoundClip clip)
+    {
+        using var fs = File.Create(file);
+        using var w = new BinaryWriter(fs);
+        int bytes = clip.samples.Length * 2;
+        w.Write("RIFF"u8.ToArray()); w.Write(36 + bytes); w.Write("WAVE"u8.ToArray());
+        w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)clip.channels);
+        w.Write(clip.sampleRate); w.Write(clip.sampleRate * clip.channels * 2); w.Write((short)(clip.channels * 2)); w.Write((short)16);
+        w.Write("data"u8.ToArray()); w.Write(bytes);
+        var raw = new byte[bytes];
+        Buffer.BlockCopy(clip.samples, 0, raw, 0, bytes);
+        w.Write(raw);
+    }
+
+    // ---------- contact sheets ----------
+
+    static void Checker(SKCanvas c, SKRect r)
+    {
+        using var a = new SKPaint { Color = new SKColor(0xf4, 0xf0, 0xf4) };
+        using var b = new SKPaint { Color = new SKColor(0xe6, 0xe0, 0xe8) };
+        for (float y = r.Top; y < r.Bottom; y += 16)
+            for (float x = r.Left; x < r.Right; x += 16)
+                c.DrawRect(x, y, Math.Min(16, r.Right - x), Math.Min(16, r.Bottom - y), ((int)((x - r.Left) / 16) + (int)((y - r.Top) / 16)) % 2 == 0 ? a : b);
+    }
+
+    static void DrawFit(SKCanvas c, Picture p, SKRect cell, SKPaint paint = null)
+    {
+        float k = Math.Min(cell.Width / p.width, cell.Height / p.height);
+        if (!p.pointFilter) k = Math.Min(k, 1f);
+        float w = p.width * k, h = p.height * k;
+        var dst = new SKRect(cell.MidX - w / 2, cell.MidY - h / 2, cell.MidX + w / 2, cell.MidY + h / 2);
+        using var img = ToImage(p);
+        c.DrawImage(img, dst, p.pointFilter ? new SKSamplingOptions(SKFilterMode.Nearest) : new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+    }
+
+    static void Label(SKCanvas c, string text, float x, float y, float size = 18)
+    {
+        using var font = ArtCanvas.Font(size, false);
+        using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0x50, 0x40, 0x48) };
+        c.DrawText(text, x, y, SKTextAlign.Center, font, p);
+    }
+
+    /// <summary>A grid of pictures, each fitted into a cell with its path under it.</summary>
+    static void Grid(string file, ArtLibrary art, IList<string> paths, int cols, int cell)
+    {
+        int rows = (paths.Count + cols - 1) / cols;
+        using var s = SKSurface.Create(new SKImageInfo(cols * cell, rows * (cell + 26)));
+        var c = s.Canvas;
+        c.Clear(SKColors.White);
+        for (int i = 0; i < paths.Count; i++)
+        {
+            var r = new SKRect(i % cols * cell + 4, i / cols * (cell + 26) + 4, (i % cols + 1) * cell - 4, i / cols * (cell + 26) + cell - 4);
+            Checker(c, r);
+            var p = art.GetPicture(paths[i]);
+            if (p != null) DrawFit(c, p, r);
+            Label(c, paths[i], r.MidX, r.Bottom + 20, 15);
+        }
+        Save(s, file);
+    }
+
+    static int WriteSheets(string dir, ArtLibrary art, ArtCatalogue catalogue)
+    {
+        int n = 0;
+        // Characters: normal, as a duplicate (darkened to 0.2 over its backing), as a book silhouette (black at half).
+        var items = catalogue.items;
+        for (int start = 0; start < items.Count; start += 60)
+        {
+            int count = Math.Min(60, items.Count - start), cols = 10, cw = 150, ch = 210;
+            using var s = SKSurface.Create(new SKImageInfo(cols * cw, (count + cols - 1) / cols * ch));
+            var c = s.Canvas;
+            c.Clear(new SKColor(0xff, 0xf6, 0xf0));
+            for (int i = 0; i < count; i++)
+            {
+                var it = items[start + i];
+                float x = i % cols * cw, y = i / cols * ch;
+                var big = new SKRect(x + 19, y + 24, x + 131, y + 136);
+                DrawFit(c, art.GetPicture(ArtPaths.Dot(it.itemNo)), big);
+                var back = art.GetPicture(ArtPaths.DotBase(it.itemNo));
+                var pic = art.GetPicture(ArtPaths.Dot(it.itemNo));
+                var dupe = new SKRect(x + 10, y + 136, x + 74, y + 200);
+                var sil = new SKRect(x + 78, y + 136, x + 142, y + 200);
+                using (var grey = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(51, 51, 51), SKBlendMode.Modulate) }) { DrawFit(c, back, dupe, grey); DrawFit(c, pic, dupe, grey); }
+                using (var black = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(0, 0, 0, 128), SKBlendMode.SrcIn) }) { DrawFit(c, back, sil, black); DrawFit(c, pic, sil, black); }
+                Label(c, it.itemNo.ToString("D3") + " " + it.rarelyty, x + 75, y + 17, 15);
+            }
+            Save(s, Path.Combine(dir, $"sheet_dots_{start / 60 + 1}.png"));
+            n++;
+        }
+        MachineMock(Path.Combine(dir, "sheet_machine.png"), art);
+        n++;
+        var stage = new List<string> { ArtPaths.MachineGlobe, ArtPaths.MachineBody, ArtPaths.MachineCoinSlot, ArtPaths.MachineLeverBase, ArtPaths.MachineLever, ArtPaths.MachineLeverShadow, ArtPaths.MachineOutlet, ArtPaths.MachineSara, ArtPaths.MachineHari, ArtPaths.SlotCoin };
+        stage.AddRange(ArtPaths.Capsules); stage.Add(ArtPaths.CapsuleUp); stage.AddRange(ArtPaths.CapsuleDowns); stage.AddRange(ArtPaths.Outlines); stage.AddRange(ArtPaths.Coins);
+        stage.AddRange(ArtPaths.BackChars); stage.Add(ArtPaths.BackBall); stage.Add(ArtPaths.BackCloud);
+        stage.AddRange(ArtPaths.StarByRarity); stage.AddRange(ArtPaths.Particles);
+        Grid(Path.Combine(dir, "sheet_stage.png"), art, stage, 8, 220); n++;
+        var ui = new List<string>(ArtPaths.Buttons);
+        ui.AddRange(ArtPaths.Tutorial);
+        ui.AddRange(new[] { ArtPaths.BookChain, ArtPaths.BookKeyHolder, ArtPaths.BookPadlock, ArtPaths.BookMedal, ArtPaths.BookLockPanel, ArtPaths.BookKeyIcon, ArtPaths.BookCapsuleIcon, ArtPaths.PinOrange, ArtPaths.Alien, ArtPaths.PresentBox, ArtPaths.MakerLogo, ArtPaths.TitleLogo });
+        Grid(Path.Combine(dir, "sheet_ui.png"), art, ui, 8, 220); n++;
+        var big2 = new List<string> { ArtPaths.BookPage, ArtPaths.ItemWindow, ArtPaths.MessageWindow, ArtPaths.PresentPanel, ArtPaths.WaitWindow, ArtPaths.CompPanel, ArtPaths.AdBanner, ArtPaths.AdRectangle };
+        big2.AddRange(ArtPaths.AdVideo);
+        Grid(Path.Combine(dir, "sheet_windows.png"), art, big2, 4, 420); n++;
+        var scenes = new List<string>(ArtPaths.Backs); scenes.Add(ArtPaths.CoinField); scenes.AddRange(ArtPaths.Prologue); scenes.Add(ArtPaths.DemoBack);
+        Grid(Path.Combine(dir, "sheet_scenery.png"), art, scenes, 4, 420); n++;
+        var comics = new List<string>();
+        for (int e = 1; e <= 8; e++) comics.Add(ArtPaths.Comic(e));
+        Grid(Path.Combine(dir, "sheet_comic.png"), art, comics, 4, 600); n++;
+        return n;
+    }
+
+    /// <summary>The machine put together as the stage might place it, to judge the parts side by side.</summary>
+    static void MachineMock(string file, ArtLibrary art)
+    {
+        const float ppu = 100; // a 640 x 1140 view of the 6.4-unit stage
+        using var s = SKSurface.Create(new SKImageInfo(640, 1140));
+        var c = s.Canvas;
+        float camY = 0.3f;
+        void Put(string path, float x, float y, float rot = 0, float scale = 1)
+        {
+            var p = art.GetPicture(path);
+            if (p == null) return;
+            float w = p.WorldWidth * ppu * scale, h = p.WorldHeight * ppu * scale;
+            float sx = 320 + x * ppu, sy = 570 - (y - camY) * ppu;
+            c.Save(); c.Translate(sx, sy); c.RotateDegrees(-rot);
+            using var img = ToImage(p);
+            var dst = new SKRect(-w * p.pivotX, -h * (1 - p.pivotY), w * (1 - p.pivotX), h * p.pivotY);
+            c.DrawImage(img, dst, p.pointFilter ? new SKSamplingOptions(SKFilterMode.Nearest) : new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+            c.Restore();
+        }
+        Put(ArtPaths.Backs[0], 0, 0.3f);
+        Put(ArtPaths.BackChars[0], -2.5f, 1.2f); Put(ArtPaths.BackChars[3], 2.5f, -0.3f); Put(ArtPaths.BackCloud, -1.8f, 5f);
+        Put(ArtPaths.MachineBody, 0, -1.6f);
+        var r = new ArtRandom(3);
+        for (int i = 0; i < 14; i++) Put(ArtPaths.Capsules[i % 6], r.Float(-1.4f, 1.4f), r.Float(0.2f, 1.8f) + (i / 7) * 0.5f, r.Float(0, 360));
+        Put(ArtPaths.MachineGlobe, 0, 1.5f);
+        Put(ArtPaths.MachineOutlet, -0.25f, -1.6f);
+        Put(ArtPaths.Capsules[2], -0.25f, -1.6f, 30);
+        Put(ArtPaths.MachineLeverShadow, 1.35f, -1.5f, 20); Put(ArtPaths.MachineLeverBase, 1.35f, -1.5f, 20); Put(ArtPaths.MachineLever, 1.35f, -1.5f, 20);
+        Put(ArtPaths.MachineCoinSlot, 1.35f, -0.55f);
+        Put(ArtPaths.MachineSara, -1.62f, -1.45f); Put(ArtPaths.MachineHari, -1.62f, -1.6f, 30);
+        Put(ArtPaths.BtnBook, -2.4f, -4.4f); Put(ArtPaths.BtnCoin, -1.0f, -4.4f); Put(ArtPaths.BtnMachine, 0.4f, -4.4f); Put(ArtPaths.BtnBonus, 1.8f, -4.4f);
+        Put(ArtPaths.Tutorial[0], 1.3f, 0.4f);
+        Put(ArtPaths.Coins[0], 2.6f, 4.9f);
+        Put(ArtPaths.AdBanner, 0, 5.75f);
+        Save(s, file);
+    }
+}

@@ -1,0 +1,630 @@
+using System;
+using Mofurin.Engine.Media;
+using SkiaSharp;
+using static Mofurin.Game.Art.ArtCanvas;
+
+namespace Mofurin.Game.Art;
+
+/// <summary>The book, windows, panels, opening pictures, tutorial prompts, buttons, house ads and particle sprites.</summary>
+public static class UiPainter
+{
+    const float U = PPU;
+
+    // ---------- book ----------
+
+    public static Picture BookPage() => DrawWorld(6.2f, 8.6f, c =>
+    {
+        var r = new SKRect(10, 10, 6.2f * U - 10, 8.6f * U - 10);
+        Panel(c, r, 60, new SKColor(0xff, 0xfb, 0xf3), new SKColor(0xff, 0xf0, 0xe0), new SKColor(0xd8, 0xa8, 0x8c), 10);
+        // Stitched border and a faint gingham so the page feels like a cloth album.
+        using (var st = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = new SKColor(0xf2, 0xa6, 0xbc), PathEffect = SKPathEffect.CreateDash(new[] { 18f, 12f }, 0) })
+            c.DrawRoundRect(Inset(r, 28), 40, 40, st);
+        using (var g = Fill(new SKColor(0xff, 0xc9, 0xd8, 28)))
+            for (float x = r.Left + 50; x < r.Right - 50; x += 80) c.DrawRect(x, r.Top + 50, 40, r.Height - 100, g);
+        // Top rail the chains hang from.
+        using (var rail = Vertical(new SKColor(0xf6, 0xd8, 0xb8), new SKColor(0xe0, 0xb8, 0x94), r.Top + 150, r.Top + 170))
+            c.DrawRoundRect(new SKRect(r.Left + 60, r.Top + 150, r.Right - 60, r.Top + 172), 11, 11, rail);
+    });
+
+    public static Picture Chain() => DrawWorld(0.16f, 0.3f, c =>
+    {
+        var r = new SKRect(6, 4, 0.16f * U - 6, 0.3f * U - 4);
+        using (var e = Stroke(new SKColor(0xc8, 0xb0, 0x90), 9)) c.DrawRoundRect(r, 12, 12, e);
+        using (var l = Stroke(new SKColor(0xfa, 0xee, 0xd8), 4)) c.DrawRoundRect(r, 12, 12, l);
+    });
+
+    public static Picture KeyHolderFrame() => DrawWorld(1.1f, 1.3f, c =>
+    {
+        float w = 1.1f * U, h = 1.3f * U;
+        var r = new SKRect(8, 26, w - 8, h - 8);
+        using (var sh = new SKPaint { IsAntialias = true, Color = new SKColor(0x6b, 0x4a, 0x4e, 50), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5) }) c.DrawRoundRect(Offset(r, 0, 5), 40, 40, sh);
+        using (var f = new SKPaint { IsAntialias = true, Color = new SKColor(0xff, 0xff, 0xff, 120) }) c.DrawRoundRect(r, 40, 40, f);
+        using (var e = Stroke(new SKColor(0xf5, 0xc6, 0x6a), 7)) c.DrawRoundRect(Inset(r, 3), 38, 38, e);
+        using (var hi = Stroke(new SKColor(255, 255, 255, 200), 3)) c.DrawRoundRect(Inset(r, 9), 32, 32, hi);
+        using (var ring = Stroke(new SKColor(0xf5, 0xc6, 0x6a), 7)) c.DrawCircle(w / 2, 18, 12, ring);
+    });
+
+    public static Picture Padlock() => DrawWorld(0.6f, 0.7f, c =>
+    {
+        float w = 0.6f * U, h = 0.7f * U;
+        using (var sh = Stroke(new SKColor(0xb8, 0xa6, 0xc8), 12)) c.DrawArc(new SKRect(w * 0.24f, 12, w * 0.76f, h * 0.62f), 180, 180, false, sh);
+        using (var shl = Stroke(new SKColor(0xd8, 0xcc, 0xe6), 5)) c.DrawArc(new SKRect(w * 0.24f, 12, w * 0.76f, h * 0.62f), 200, 60, false, shl);
+        var body = new SKRect(8, h * 0.4f, w - 8, h - 6);
+        Panel(c, body, 22, new SKColor(0xff, 0xe0, 0x8a), new SKColor(0xf2, 0xb8, 0x4a), new SKColor(0xc8, 0x8a, 0x3a), 5);
+        using (var hole = Fill(new SKColor(0x8a, 0x5a, 0x3a))) { c.DrawCircle(w / 2, body.MidY - 4, 9, hole); c.DrawRect(w / 2 - 4, body.MidY, 8, 18, hole); }
+    });
+
+    public static Picture Medal() => DrawWorld(1f, 1.2f, c =>
+    {
+        float w = U, h = 1.2f * U;
+        using (var rib = Fill(new SKColor(0xff, 0x9d, 0xb8)))
+        {
+            using var p = new SKPath(); p.MoveTo(w * 0.3f, 0); p.LineTo(w * 0.48f, 0); p.LineTo(w * 0.42f, h * 0.5f); p.LineTo(w * 0.22f, h * 0.45f); p.Close(); c.DrawPath(p, rib);
+        }
+        using (var rib2 = Fill(new SKColor(0x9d, 0xd0, 0xff)))
+        {
+            using var p = new SKPath(); p.MoveTo(w * 0.52f, 0); p.LineTo(w * 0.7f, 0); p.LineTo(w * 0.78f, h * 0.45f); p.LineTo(w * 0.58f, h * 0.5f); p.Close(); c.DrawPath(p, rib2);
+        }
+        float cy = h * 0.62f, r = w * 0.36f;
+        using (var d = Radial(new SKColor(0xff, 0xf4, 0xb8), new SKColor(0xf2, 0xb4, 0x3a), w / 2 - r * 0.3f, cy - r * 0.3f, r * 1.3f)) c.DrawCircle(w / 2, cy, r, d);
+        using (var e = Stroke(new SKColor(0xc8, 0x8a, 0x3a), 6)) c.DrawCircle(w / 2, cy, r, e);
+        using (var s = Fill(SKColors.White)) { using var st = Star(w / 2, cy, r * 0.6f, r * 0.26f); c.DrawPath(st, s); }
+        Text(c, "コンプ", w / 2, cy + r + 2, 30, new SKColor(0xe8, 0x6d, 0x94), SKColors.White, 8);
+    });
+
+    public static Picture LockPanel() => DrawWorld(3.6f, 1.2f, c =>
+    {
+        var r = new SKRect(8, 8, 3.6f * U - 8, 1.2f * U - 8);
+        Panel(c, r, r.Height / 2, new SKColor(0xf4, 0xee, 0xff), new SKColor(0xe0, 0xd2, 0xf6), new SKColor(0xa8, 0x90, 0xcc), 7);
+    });
+
+    public static Picture KeyIcon() => DrawWorld(0.5f, 0.5f, c =>
+    {
+        float s = 0.5f * U;
+        using var gold = Stroke(new SKColor(0xf2, 0xb4, 0x3a), 12);
+        c.DrawCircle(s * 0.32f, s * 0.36f, s * 0.17f, gold);
+        c.DrawLine(s * 0.44f, s * 0.48f, s * 0.82f, s * 0.86f, gold);
+        c.DrawLine(s * 0.66f, s * 0.7f, s * 0.76f, s * 0.6f, gold);
+        using var hi = Stroke(new SKColor(0xff, 0xf0, 0xb8), 4);
+        c.DrawCircle(s * 0.32f, s * 0.36f, s * 0.17f, hi);
+    });
+
+    public static Picture CapsuleIcon() => DrawWorld(0.5f, 0.5f, c =>
+    {
+        c.Scale(0.5f / 0.72f);
+        var cap = StagePainter.Capsule(1);
+        using var bmp = ToBitmap(cap);
+        using var paint = new SKPaint { IsAntialias = true };
+        c.DrawBitmap(bmp, 0, 0, paint);
+    });
+
+    static SKBitmap ToBitmap(Picture p)
+    {
+        var bmp = new SKBitmap(new SKImageInfo(p.width, p.height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        System.Runtime.InteropServices.Marshal.Copy(p.rgba, 0, bmp.GetPixels(), p.rgba.Length);
+        return bmp;
+    }
+
+    // ---------- windows ----------
+
+    static void Window(SKCanvas c, float w, float h, SKColor top, SKColor bottom, SKColor edge, string ribbon = null)
+    {
+        var r = new SKRect(14, ribbon == null ? 14 : 70, w - 14, h - 14);
+        Panel(c, r, 56, top, bottom, edge, 10);
+        using (var dots = Fill(new SKColor(255, 255, 255, 90)))
+            for (float x = r.Left + 40; x < r.Right - 30; x += 46) c.DrawCircle(x, r.Bottom - 30, 6, dots);
+        if (ribbon != null)
+        {
+            // A wide ribbon with a large title: it has to read at a glance on a phone-sized window.
+            var rb = new SKRect(w / 2 - 300, 10, w / 2 + 300, 126);
+            Panel(c, rb, 56, new SKColor(0xff, 0xb0, 0xc8), new SKColor(0xf2, 0x88, 0xa8), new SKColor(0xd0, 0x60, 0x88), 7);
+            TextFit(c, ribbon, w / 2, rb.MidY + 24, 68, rb.Width - 70, SKColors.White, new SKColor(0xd0, 0x60, 0x88), 12);
+        }
+    }
+
+    public static Picture ItemWindow() => DrawWorld(5.8f, 7.4f, c =>
+    {
+        float w = 5.8f * U, h = 7.4f * U;
+        Window(c, w, h, new SKColor(0xff, 0xfb, 0xf4), new SKColor(0xff, 0xee, 0xf2), new SKColor(0xe0, 0x9a, 0xb4));
+        // A round stage for the character and ruled lines for the description.
+        using (var spot = Radial(new SKColor(255, 255, 255, 255), new SKColor(0xff, 0xe4, 0xee, 255), w / 2, h * 0.3f, 260)) c.DrawCircle(w / 2, h * 0.3f, 250, spot);
+        using (var ring = Stroke(new SKColor(0xff, 0xc4, 0xd6), 6)) c.DrawCircle(w / 2, h * 0.3f, 250, ring);
+        using (var line = Stroke(new SKColor(0xf0, 0xd6, 0xdc), 3))
+            for (int i = 0; i < 4; i++) c.DrawLine(90, h * 0.64f + i * 70, w - 90, h * 0.64f + i * 70, line);
+    });
+
+    public static Picture MessageWindow() => DrawWorld(5.6f, 1.8f, c =>
+    {
+        float w = 5.6f * U, h = 1.8f * U;
+        var r = new SKRect(12, 12, w - 12, h - 12);
+        Panel(c, r, 60, new SKColor(0xff, 0xff, 0xff), new SKColor(0xf2, 0xf6, 0xff), new SKColor(0x9c, 0xb8, 0xe0), 9);
+        using (var p = Fill(new SKColor(0xff, 0xc4, 0xd6))) { using var hp = Heart(r.Left + 50, r.Top + 50, 40); c.DrawPath(hp, p); using var hp2 = Heart(r.Right - 50, r.Bottom - 44, 30); c.DrawPath(hp2, p); }
+    });
+
+    public static Picture PresentPanel() => DrawWorld(5.6f, 5.6f, c =>
+    {
+        float w = 5.6f * U;
+        Window(c, w, w, new SKColor(0xff, 0xfa, 0xe8), new SKColor(0xff, 0xe8, 0xd0), new SKColor(0xe0, 0xa8, 0x70), "プレゼント");
+        var r = new ArtRandom(9);
+        for (int i = 0; i < 14; i++)
+        {
+            using var p = Fill(new[] { Pink, Mint, Sky, Lemon, Lilac }[i % 5]);
+            using var st = Star(r.Float(60, w - 60), r.Float(140, w - 60), 14, 6); c.DrawPath(st, p);
+        }
+    });
+
+    public static Picture PresentBox() => DrawWorld(2f, 2f, c =>
+    {
+        float s = 2 * U;
+        var box = new SKRect(s * 0.14f, s * 0.42f, s * 0.86f, s * 0.92f);
+        Panel(c, box, 24, new SKColor(0xff, 0xc8, 0xd8), new SKColor(0xf2, 0x9a, 0xb8), new SKColor(0xd0, 0x6a, 0x90), 8);
+        var lid = new SKRect(s * 0.08f, s * 0.3f, s * 0.92f, s * 0.46f);
+        Panel(c, lid, 20, new SKColor(0xff, 0xd6, 0xe2), new SKColor(0xf6, 0xaa, 0xc4), new SKColor(0xd0, 0x6a, 0x90), 8);
+        using (var rib = Fill(new SKColor(0xff, 0xf0, 0x9a))) { c.DrawRect(s * 0.44f, lid.Top, s * 0.12f, box.Bottom - lid.Top - 6, rib); }
+        using (var bow = Fill(new SKColor(0xff, 0xe0, 0x6a)))
+        {
+            c.DrawOval(s * 0.38f, s * 0.24f, s * 0.12f, s * 0.08f, bow); c.DrawOval(s * 0.62f, s * 0.24f, s * 0.12f, s * 0.08f, bow);
+            c.DrawCircle(s * 0.5f, s * 0.27f, s * 0.05f, bow);
+        }
+        using (var dot = Fill(new SKColor(255, 255, 255, 140)))
+            for (int i = 0; i < 6; i++) c.DrawCircle(box.Left + 40 + (i % 3) * 110 + (i / 3) * 50, box.Top + 60 + (i / 3) * 90, 14, dot);
+    });
+
+    public static Picture WaitWindow() => DrawWorld(5.4f, 4.2f, c =>
+    {
+        float w = 5.4f * U, h = 4.2f * U;
+        Window(c, w, h, new SKColor(0xf4, 0xfa, 0xff), new SKColor(0xe4, 0xf0, 0xff), new SKColor(0x90, 0xb4, 0xe0), "じゅんびちゅう");
+        // A little clock so the wait reads without words.
+        float cx = w / 2, cy = h * 0.44f, r = 90;
+        using (var f = Fill(SKColors.White)) c.DrawCircle(cx, cy, r, f);
+        using (var e = Stroke(new SKColor(0x90, 0xb4, 0xe0), 10)) c.DrawCircle(cx, cy, r, e);
+        using (var hand = Stroke(Ink, 10)) { c.DrawLine(cx, cy, cx, cy - r * 0.66f, hand); c.DrawLine(cx, cy, cx + r * 0.46f, cy, hand); }
+        Text(c, "カプセル補充まで", w / 2, h * 0.74f, 50, Ink, SKColors.White, 8);
+    });
+
+    public static Picture CompPanel() => DrawWorld(5.8f, 5f, c =>
+    {
+        float w = 5.8f * U, h = 5f * U;
+        Window(c, w, h, new SKColor(0xff, 0xfb, 0xe6), new SKColor(0xff, 0xec, 0xf4), new SKColor(0xe8, 0xb0, 0x50), "コンプリート");
+        var r = new ArtRandom(21);
+        for (int i = 0; i < 30; i++)
+        {
+            using var p = Fill(new[] { Pink, Mint, Sky, Lemon, Lilac, Peach }[i % 6]);
+            c.Save(); c.Translate(r.Float(40, w - 40), r.Float(120, h - 40)); c.RotateDegrees(r.Float(0, 180));
+            c.DrawRect(-10, -5, 20, 10, p); c.Restore();
+        }
+        Text(c, "おめでとう！", w / 2, h * 0.5f, 110, new SKColor(0xf2, 0x7f, 0xa3), SKColors.White, 18);
+        Text(c, "ぜんぶ あつめたよ", w / 2, h * 0.5f + 120, 60, Ink, SKColors.White, 10);
+    });
+
+    public static Picture DemoBack() => DrawWorld(6.4f, 12f, c =>
+    {
+        using var g = Vertical(new SKColor(0x4a, 0x3c, 0x5c, 220), new SKColor(0x2c, 0x24, 0x3c, 230), 0, 1200);
+        c.DrawRect(0, 0, 640, 1200, g);
+    }, ppu: 100);
+
+    // ---------- the story page picture and the pin ----------
+
+    public static Picture Alien() => DrawWorld(2.6f, 2.6f, c =>
+    {
+        float s = 2.6f * U;
+        // A folded letter from a little visitor, sealed with a star.
+        var paper = new SKRect(s * 0.1f, s * 0.22f, s * 0.9f, s * 0.86f);
+        c.Save(); c.RotateDegrees(-6, s / 2, s / 2);
+        Panel(c, paper, 30, new SKColor(0xff, 0xfd, 0xf6), new SKColor(0xf6, 0xec, 0xdc), new SKColor(0xc8, 0xa8, 0x8c), 7);
+        using (var line = Stroke(new SKColor(0xd8, 0xc8, 0xb8), 5))
+            for (int i = 0; i < 4; i++) c.DrawLine(paper.Left + 50, paper.Top + 90 + i * 60, paper.Right - (i == 3 ? 170 : 50), paper.Top + 90 + i * 60, line);
+        c.Restore();
+        // The visitor peeking over the letter: round, pale green, with antennae.
+        float cx = s * 0.68f, cy = s * 0.24f;
+        using (var ant = Stroke(new SKColor(0x8c, 0xc8, 0x9c), 7)) { c.DrawLine(cx - 30, cy - 50, cx - 46, cy - 100, ant); c.DrawLine(cx + 30, cy - 50, cx + 46, cy - 100, ant); }
+        using (var ball = Fill(new SKColor(0xff, 0xd8, 0x6a))) { c.DrawCircle(cx - 46, cy - 104, 14, ball); c.DrawCircle(cx + 46, cy - 104, 14, ball); }
+        using (var head = Radial(new SKColor(0xdc, 0xff, 0xe4), new SKColor(0xa8, 0xe8, 0xbc), cx - 20, cy - 30, 110)) c.DrawOval(cx, cy, 100, 80, head);
+        using (var e = Stroke(new SKColor(0x7c, 0xb8, 0x8c), 6)) c.DrawOval(cx, cy, 100, 80, e);
+        using (var eye = Fill(Ink)) { c.DrawOval(cx - 34, cy - 4, 16, 22, eye); c.DrawOval(cx + 34, cy - 4, 16, 22, eye); }
+        using (var hl = Fill(SKColors.White)) { c.DrawCircle(cx - 38, cy - 12, 6, hl); c.DrawCircle(cx + 30, cy - 12, 6, hl); }
+        using (var bl = Fill(new SKColor(0xff, 0x9c, 0xb0, 150))) { c.DrawOval(cx - 64, cy + 26, 16, 9, bl); c.DrawOval(cx + 64, cy + 26, 16, 9, bl); }
+        using (var hands = Fill(new SKColor(0xa8, 0xe8, 0xbc))) { c.DrawCircle(cx - 70, cy + 70, 22, hands); c.DrawCircle(cx + 70, cy + 70, 22, hands); }
+        using (var seal = Fill(new SKColor(0xf2, 0x7f, 0xa3))) { using var st = Star(s * 0.3f, s * 0.74f, 50, 22); c.DrawPath(st, seal); }
+    });
+
+    public static Picture PinOrange() => DrawWorld(0.5f, 0.5f, c =>
+    {
+        float s = 0.5f * U;
+        using (var sh = new SKPaint { IsAntialias = true, Color = new SKColor(0x6b, 0x4a, 0x4e, 70), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3) }) c.DrawCircle(s / 2 + 3, s / 2 + 5, s * 0.36f, sh);
+        using (var f = Radial(new SKColor(0xff, 0xe2, 0xb8), new SKColor(0xff, 0x9a, 0x4a), s * 0.4f, s * 0.38f, s * 0.45f)) c.DrawCircle(s / 2, s / 2, s * 0.36f, f);
+        using (var e = Stroke(new SKColor(0xd0, 0x72, 0x30), 4)) c.DrawCircle(s / 2, s / 2, s * 0.36f, e);
+        Gloss(c, s * 0.4f, s * 0.36f, s * 0.12f, s * 0.07f, 220);
+    });
+
+    // ---------- opening ----------
+
+    public static Picture MakerLogo() => DrawWorld(4f, 2f, c =>
+    {
+        float w = 4 * U, h = 2 * U;
+        using (var paw = Fill(new SKColor(0xff, 0xb7, 0xc9)))
+        {
+            c.DrawOval(w / 2, h * 0.42f, 46, 38, paw);
+            for (int i = 0; i < 4; i++) { float a = (-150 + i * 40) * MathF.PI / 180; c.DrawCircle(w / 2 + MathF.Cos(a) * 72, h * 0.42f - 10 + MathF.Sin(a) * 66, 18, paw); }
+        }
+        Text(c, "もふもふ工房", w / 2, h * 0.86f, 66, new SKColor(0x8a, 0x6a, 0x70), SKColors.White, 6);
+    });
+
+    public static Picture TitleLogo() => DrawWorld(5.8f, 3f, c =>
+    {
+        float w = 5.8f * U, h = 3 * U;
+        // A cloud plate behind the letters.
+        using (var cl = Fill(new SKColor(255, 255, 255, 235))) { using var fl = Fluff(w / 2, h * 0.52f, w * 0.4f, h * 0.28f, 12, h * 0.13f); c.DrawPath(fl, cl); }
+        using (var cle = Stroke(new SKColor(0xff, 0xc4, 0xd6), 8)) { using var fl = Fluff(w / 2, h * 0.52f, w * 0.4f, h * 0.28f, 12, h * 0.13f); c.DrawPath(fl, cle); }
+        string title = "もふりん";
+        SKColor[] cols = { new SKColor(0xf2, 0x7f, 0xa3), new SKColor(0xff, 0xa0, 0x5a), new SKColor(0x6c, 0xc4, 0x8c), new SKColor(0x6c, 0xa8, 0xe8) };
+        float size = 170, x = w / 2 - Measure(title, size) / 2;
+        for (int i = 0; i < title.Length; i++)
+        {
+            string ch = title[i].ToString();
+            float cw = Measure(ch, size);
+            float dy = (i % 2 == 0 ? -10 : 10);
+            Text(c, ch, x + cw / 2, h * 0.5f + dy, size, cols[i % cols.Length], SKColors.White, 26);
+            x += cw;
+        }
+        Text(c, "ガチャ", w / 2, h * 0.84f, 110, new SKColor(0x9a, 0x7c, 0xd8), SKColors.White, 22);
+        using (var st = Fill(new SKColor(0xff, 0xd8, 0x50))) { using var s1 = Star(w * 0.12f, h * 0.22f, 34, 14); c.DrawPath(s1, st); using var s2 = Star(w * 0.88f, h * 0.78f, 28, 12); c.DrawPath(s2, st); }
+    });
+
+    /// <summary>The three pictures of the first start's prologue: the shop at night, a falling star, the machine waking.</summary>
+    public static Picture Prologue(int i, string text) => DrawWorld(6.4f, 11.4f, c =>
+    {
+        float w = 640, h = 1140;
+        SKColor top = i == 0 ? new SKColor(0x3c, 0x3c, 0x78) : i == 1 ? new SKColor(0x2c, 0x2c, 0x5c) : new SKColor(0xff, 0xc8, 0xd8);
+        SKColor bottom = i == 0 ? new SKColor(0x9c, 0x8c, 0xc8) : i == 1 ? new SKColor(0x6c, 0x5c, 0xa8) : new SKColor(0xff, 0xf2, 0xe0);
+        using (var g = Vertical(top, bottom, 0, h)) c.DrawRect(0, 0, w, h, g);
+        var r = new ArtRandom(300 + (ulong)i);
+        if (i < 2)
+            for (int k = 0; k < 90; k++) { using var st = Fill(new SKColor(255, 255, 230, (byte)r.Range(100, 255))); c.DrawCircle(r.Float(0, w), r.Float(0, h * 0.7f), r.Float(1, 3), st); }
+        if (i == 0)
+        {
+            // A tiny shop under the moon.
+            using (var moon = Fill(new SKColor(0xff, 0xf4, 0xc0))) c.DrawCircle(w * 0.75f, 200, 70, moon);
+            var shop = new SKRect(w * 0.2f, h * 0.5f, w * 0.8f, h * 0.78f);
+            Panel(c, shop, 30, new SKColor(0xff, 0xe6, 0xee), new SKColor(0xf2, 0xc0, 0xd0), new SKColor(0xb8, 0x80, 0x98), 6);
+            for (int k = 0; k < 8; k++) { using var aw = Fill(k % 2 == 0 ? new SKColor(0xff, 0x9d, 0xb8) : SKColors.White); c.DrawRect(shop.Left + k * shop.Width / 8, shop.Top - 40, shop.Width / 8 + 1, 46, aw); }
+            using (var win = Fill(new SKColor(0xff, 0xe8, 0x9a))) c.DrawRoundRect(new SKRect(shop.Left + 60, shop.Top + 60, shop.Right - 60, shop.Bottom - 60), 20, 20, win);
+        }
+        else if (i == 1)
+        {
+            // A shooting star falling towards the shop.
+            using (var trail = new SKPaint { IsAntialias = true, StrokeWidth = 26, StrokeCap = SKStrokeCap.Round, Style = SKPaintStyle.Stroke, Shader = SKShader.CreateLinearGradient(new SKPoint(100, 120), new SKPoint(420, 520), new[] { new SKColor(255, 255, 255, 0), new SKColor(0xff, 0xf0, 0xa0, 240) }, SKShaderTileMode.Clamp) })
+                c.DrawLine(100, 120, 420, 520, trail);
+            using (var s = Fill(new SKColor(0xff, 0xe8, 0x70))) { using var st = Star(430, 530, 70, 30); c.DrawPath(st, s); }
+            using (var glow = new SKPaint { IsAntialias = true, Color = new SKColor(0xff, 0xf4, 0xb0, 120), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 40) }) c.DrawCircle(430, 530, 110, glow);
+        }
+        else
+        {
+            // The machine glowing, capsules tumbling out.
+            using (var glow = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 200), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 50) }) c.DrawCircle(w / 2, h * 0.4f, 220, glow);
+            using (var globe = Radial(new SKColor(255, 255, 255, 220), new SKColor(0xd8, 0xee, 0xff, 200), w / 2 - 50, h * 0.34f, 220)) c.DrawCircle(w / 2, h * 0.38f, 180, globe);
+            var body = new SKRect(w / 2 - 200, h * 0.5f, w / 2 + 200, h * 0.72f);
+            Panel(c, body, 50, new SKColor(0xff, 0xd2, 0xe0), new SKColor(0xff, 0xaa, 0xc4), new SKColor(0xd9, 0x7a, 0x9a), 6);
+            for (int k = 0; k < 9; k++)
+            {
+                var col = StagePainter.CapsuleColours[k % 6];
+                float x = r.Float(w / 2 - 140, w / 2 + 140), y = r.Float(h * 0.3f, h * 0.46f);
+                using var cap = Fill(col); c.DrawCircle(x, y, 34, cap);
+                using var capT = Fill(new SKColor(255, 255, 255, 200)); c.DrawArc(new SKRect(x - 34, y - 34, x + 34, y + 34), 180, 180, true, capT);
+            }
+        }
+        // The prologue's words on a soft band at the bottom.
+        if (!string.IsNullOrEmpty(text))
+        {
+            var band = new SKRect(30, h * 0.8f, w - 30, h - 40);
+            using (var b = Fill(new SKColor(255, 255, 255, 210))) c.DrawRoundRect(band, 40, 40, b);
+            var lines = text.Split('#');
+            float y = band.MidY - (lines.Length - 1) * 24 + 14;
+            foreach (var line in lines) { TextFit(c, line, w / 2, y, 38, band.Width - 60, Ink, SKColors.White, 0, false); y += 48; }
+        }
+    }, ppu: 100);
+
+    // ---------- tutorial prompts ----------
+
+    static readonly string[] TutorialWords = { "コインを いれてね", "レバーを まわしてね", "カプセルを タップ！", "したの ひろばへ", "コインを ひろってね" };
+
+    public static Picture TutorialPrompt(int i) => DrawWorld(3.4f, 1.4f, c =>
+    {
+        float w = 3.4f * U, h = 1.4f * U;
+        var r = new SKRect(10, 10, w - 10, h - 50);
+        Panel(c, r, r.Height / 2, new SKColor(0xff, 0xff, 0xff), new SKColor(0xff, 0xf0, 0xf6), new SKColor(0xf2, 0x7f, 0xa3), 8);
+        // A speech tail pointing down at the thing to touch.
+        using (var tail = Fill(new SKColor(0xff, 0xf0, 0xf6)))
+        using (var tailE = Stroke(new SKColor(0xf2, 0x7f, 0xa3), 8))
+        {
+            using var p = new SKPath(); p.MoveTo(w / 2 - 30, r.Bottom - 6); p.LineTo(w / 2, h - 8); p.LineTo(w / 2 + 30, r.Bottom - 6);
+            c.DrawPath(p, tail); c.DrawPath(p, tailE);
+        }
+        using (var fix = Fill(new SKColor(0xff, 0xf0, 0xf6))) c.DrawRect(w / 2 - 24, r.Bottom - 12, 48, 8, fix);
+        TextFit(c, TutorialWords[i], w / 2, r.MidY + 24, 70, r.Width - 120, new SKColor(0xe8, 0x6d, 0x94), SKColors.White, 10);
+    });
+
+    // ---------- buttons ----------
+
+    public static Picture Button(string path) => path switch
+    {
+        ArtPaths.BtnBook => RoundButton("ずかん", Pink, Icon.Book),
+        ArtPaths.BtnCoin => RoundButton("ひろば", Mint, Icon.Coin),
+        ArtPaths.BtnMachine => RoundButton("ガチャ", Sky, Icon.Machine),
+        ArtPaths.BtnBonus => RoundButton("ボーナス", Lemon, Icon.Gift),
+        ArtPaths.BtnPresent => PillButton("プレゼント", Peach, 3.2f),
+        ArtPaths.BtnFever => FeverButton(),
+        ArtPaths.FeverNyanko => FeverNyanko(),
+        ArtPaths.BtnG => RoundButton("かたむき", Lilac, Icon.Tilt),
+        ArtPaths.BtnG2 => RoundButton("かたむき", new SKColor(0xd8, 0xd4, 0xdc), Icon.TiltOff),
+        ArtPaths.BtnSkip => SkipButton(),
+        ArtPaths.BtnShare => PillButton("シェアする", Sky, 2.6f),
+        ArtPaths.BtnPageL => ArrowButton(false, Pink),
+        ArtPaths.BtnPageR => ArrowButton(true, Pink),
+        ArtPaths.BtnPage => PlainRound(Lemon),
+        ArtPaths.BtnGroupL => ArrowButton(false, Lilac),
+        ArtPaths.BtnGroupR => ArrowButton(true, Lilac),
+        ArtPaths.BtnClose => CloseButton(),
+        ArtPaths.BtnHazure => PillButton("とじる", Mint, 2.4f),
+        ArtPaths.BtnReview => PillButton("ひょうか", Lemon, 2.2f),
+        ArtPaths.BtnStory => RoundButton("おはなし", Peach, Icon.Letter),
+        ArtPaths.BtnOk => PillButton("OK", Pink, 2f),
+        _ => null,
+    };
+
+    enum Icon { Book, Coin, Machine, Gift, Tilt, TiltOff, Letter }
+
+    static Picture RoundButton(string label, SKColor col, Icon icon) => DrawWorld(1.2f, 1.2f, c =>
+    {
+        float s = 1.2f * U, r = s / 2 - 10;
+        using (var sh = Fill(Darker(col, 0.35f))) c.DrawCircle(s / 2, s / 2 + 8, r, sh);
+        using (var f = Radial(Lighter(col, 0.6f), col, s / 2 - r * 0.3f, s / 2 - r * 0.4f, r * 1.4f)) c.DrawCircle(s / 2, s / 2, r, f);
+        using (var e = Stroke(Darker(col, 0.3f), 6)) c.DrawCircle(s / 2, s / 2, r, e);
+        DrawIcon(c, icon, s / 2, s * 0.42f, r * 0.5f, Darker(col, 0.45f));
+        TextFit(c, label, s / 2, s * 0.8f, 40, r * 1.6f, Ink, SKColors.White, 8);
+        Gloss(c, s / 2 - r * 0.3f, s / 2 - r * 0.62f, r * 0.35f, r * 0.1f, 180);
+    });
+
+    static void DrawIcon(SKCanvas c, Icon icon, float cx, float cy, float r, SKColor ink)
+    {
+        using var f = Fill(SKColors.White);
+        using var e = Stroke(ink, 6);
+        switch (icon)
+        {
+            case Icon.Book:
+                { var b = new SKRect(cx - r, cy - r * 0.7f, cx + r, cy + r * 0.7f); c.DrawRoundRect(b, 10, 10, f); c.DrawRoundRect(b, 10, 10, e); c.DrawLine(cx, b.Top, cx, b.Bottom, e); }
+                break;
+            case Icon.Coin:
+                StagePainter.PaintCoin(CenteredAt(c, cx - r, cy - r), r * 2, 0); c.Restore();
+                break;
+            case Icon.Machine:
+                c.DrawCircle(cx, cy - r * 0.25f, r * 0.6f, f); c.DrawCircle(cx, cy - r * 0.25f, r * 0.6f, e);
+                { var b = new SKRect(cx - r * 0.7f, cy + r * 0.2f, cx + r * 0.7f, cy + r * 0.85f); c.DrawRoundRect(b, 8, 8, f); c.DrawRoundRect(b, 8, 8, e); }
+                break;
+            case Icon.Gift:
+                { var b = new SKRect(cx - r * 0.8f, cy - r * 0.3f, cx + r * 0.8f, cy + r * 0.8f); c.DrawRoundRect(b, 8, 8, f); c.DrawRoundRect(b, 8, 8, e); c.DrawLine(cx, b.Top, cx, b.Bottom, e); c.DrawOval(cx - r * 0.3f, cy - r * 0.5f, r * 0.3f, r * 0.2f, e); c.DrawOval(cx + r * 0.3f, cy - r * 0.5f, r * 0.3f, r * 0.2f, e); }
+                break;
+            case Icon.Tilt:
+            case Icon.TiltOff:
+                {
+                    c.Save(); c.RotateDegrees(-18, cx, cy);
+                    var b = new SKRect(cx - r * 0.5f, cy - r * 0.85f, cx + r * 0.5f, cy + r * 0.85f); c.DrawRoundRect(b, 10, 10, f); c.DrawRoundRect(b, 10, 10, e);
+                    c.Restore();
+                    if (icon == Icon.TiltOff) using (var x = Stroke(new SKColor(0xe0, 0x60, 0x70), 8)) c.DrawLine(cx - r, cy + r, cx + r, cy - r, x);
+                }
+                break;
+            case Icon.Letter:
+                { var b = new SKRect(cx - r * 0.85f, cy - r * 0.55f, cx + r * 0.85f, cy + r * 0.65f); c.DrawRoundRect(b, 6, 6, f); c.DrawRoundRect(b, 6, 6, e); c.DrawLine(b.Left, b.Top, cx, cy + r * 0.1f, e); c.DrawLine(b.Right, b.Top, cx, cy + r * 0.1f, e); }
+                break;
+        }
+    }
+
+    static SKCanvas CenteredAt(SKCanvas c, float x, float y) { c.Save(); c.Translate(x, y); return c; }
+
+    static Picture PillButton(string label, SKColor col, float width) => DrawWorld(width, 0.9f, c =>
+    {
+        float w = width * U, h = 0.9f * U;
+        var r = new SKRect(8, 8, w - 8, h - 18);
+        using (var sh = Fill(Darker(col, 0.35f))) c.DrawRoundRect(Offset(r, 0, 10), r.Height / 2, r.Height / 2, sh);
+        using (var f = Vertical(Lighter(col, 0.5f), col, r.Top, r.Bottom)) c.DrawRoundRect(r, r.Height / 2, r.Height / 2, f);
+        using (var e = Stroke(Darker(col, 0.3f), 5)) c.DrawRoundRect(r, r.Height / 2, r.Height / 2, e);
+        Gloss(c, r.MidX, r.Top + 16, r.Width * 0.36f, 7, 170);
+        TextFit(c, label, w / 2, r.MidY + 20, 58, r.Width - 50, Ink, SKColors.White, 10);
+    });
+
+    static Picture SkipButton() => DrawWorld(2.4f, 0.9f, c =>
+    {
+        float w = 2.4f * U, h = 0.9f * U;
+        SKColor col = new SKColor(0xe6, 0xe0, 0xf4);
+        var r = new SKRect(8, 8, w - 8, h - 18);
+        using (var sh = Fill(Darker(col, 0.35f))) c.DrawRoundRect(Offset(r, 0, 10), r.Height / 2, r.Height / 2, sh);
+        using (var f = Vertical(Lighter(col, 0.5f), col, r.Top, r.Bottom)) c.DrawRoundRect(r, r.Height / 2, r.Height / 2, f);
+        using (var e = Stroke(Darker(col, 0.3f), 5)) c.DrawRoundRect(r, r.Height / 2, r.Height / 2, e);
+        Text(c, "スキップ", r.Left + r.Width * 0.4f, r.MidY + 20, 58, Ink, SKColors.White, 10);
+        // Two drawn fast-forward triangles: the fonts on hand may lack the arrow glyphs.
+        using var tri = Fill(Ink);
+        for (int k = 0; k < 2; k++)
+        {
+            float x = r.Right - 110 + k * 34;
+            using var p = new SKPath(); p.MoveTo(x, r.MidY - 22); p.LineTo(x + 32, r.MidY); p.LineTo(x, r.MidY + 22); p.Close(); c.DrawPath(p, tri);
+        }
+    });
+
+    static Picture ArrowButton(bool right, SKColor col) => DrawWorld(0.9f, 0.9f, c =>
+    {
+        float s = 0.9f * U, r = s / 2 - 8;
+        using (var sh = Fill(Darker(col, 0.35f))) c.DrawCircle(s / 2, s / 2 + 7, r, sh);
+        using (var f = Radial(Lighter(col, 0.6f), col, s / 2, s / 2 - r * 0.4f, r * 1.4f)) c.DrawCircle(s / 2, s / 2, r, f);
+        using (var e = Stroke(Darker(col, 0.3f), 5)) c.DrawCircle(s / 2, s / 2, r, e);
+        using var a = Fill(SKColors.White);
+        using var ae = Stroke(Darker(col, 0.45f), 5);
+        using var p = new SKPath();
+        float d = right ? 1 : -1;
+        p.MoveTo(s / 2 + d * r * 0.45f, s / 2); p.LineTo(s / 2 - d * r * 0.3f, s / 2 - r * 0.45f); p.LineTo(s / 2 - d * r * 0.3f, s / 2 + r * 0.45f); p.Close();
+        c.DrawPath(p, a); c.DrawPath(p, ae);
+    });
+
+    static Picture PlainRound(SKColor col) => DrawWorld(0.9f, 0.9f, c =>
+    {
+        float s = 0.9f * U, r = s / 2 - 8;
+        using (var sh = Fill(Darker(col, 0.35f))) c.DrawCircle(s / 2, s / 2 + 7, r, sh);
+        using (var f = Radial(Lighter(col, 0.6f), col, s / 2, s / 2 - r * 0.4f, r * 1.4f)) c.DrawCircle(s / 2, s / 2, r, f);
+        using (var e = Stroke(Darker(col, 0.3f), 5)) c.DrawCircle(s / 2, s / 2, r, e);
+        Gloss(c, s / 2, s / 2 - r * 0.6f, r * 0.4f, r * 0.12f, 170);
+    });
+
+    static Picture CloseButton() => DrawWorld(0.8f, 0.8f, c =>
+    {
+        float s = 0.8f * U, r = s / 2 - 8;
+        using (var f = Fill(SKColors.White)) c.DrawCircle(s / 2, s / 2, r, f);
+        using (var e = Stroke(new SKColor(0xf2, 0x7f, 0xa3), 8)) c.DrawCircle(s / 2, s / 2, r, e);
+        using (var x = Stroke(new SKColor(0xf2, 0x7f, 0xa3), 12)) { c.DrawLine(s * 0.35f, s * 0.35f, s * 0.65f, s * 0.65f, x); c.DrawLine(s * 0.65f, s * 0.35f, s * 0.35f, s * 0.65f, x); }
+    });
+
+    static Picture FeverButton() => DrawWorld(2.2f, 1.2f, c =>
+    {
+        float w = 2.2f * U, h = 1.2f * U;
+        var r = new SKRect(8, 8, w - 8, h - 18);
+        using (var sh = Fill(new SKColor(0xd0, 0x60, 0x88))) c.DrawRoundRect(Offset(r, 0, 10), 50, 50, sh);
+        using (var f = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(r.Left, 0), new SKPoint(r.Right, 0), new[] { new SKColor(0xff, 0x9d, 0xb8), new SKColor(0xff, 0xd2, 0x70), new SKColor(0x9c, 0xd8, 0xff) }, SKShaderTileMode.Clamp) })
+            c.DrawRoundRect(r, 50, 50, f);
+        using (var e = Stroke(SKColors.White, 6)) c.DrawRoundRect(Inset(r, 5), 46, 46, e);
+        TextFit(c, "フィーバー！", w * 0.6f, r.MidY + 24, 66, r.Width * 0.62f, new SKColor(0xe0, 0x4f, 0x7c), SKColors.White, 16);
+    });
+
+    static Picture FeverNyanko() => DrawWorld(0.9f, 0.9f, c =>
+    {
+        // A pink cat face that sits at the fever button's left end.
+        float s = 0.9f * U;
+        using var body = Fill(new SKColor(0xff, 0xe0, 0xea));
+        using var edge = Stroke(new SKColor(0xe0, 0x82, 0xa4), 6);
+        using var ear = new SKPath(); ear.MoveTo(s * 0.2f, s * 0.45f); ear.LineTo(s * 0.26f, s * 0.14f); ear.LineTo(s * 0.46f, s * 0.32f); ear.MoveTo(s * 0.8f, s * 0.45f); ear.LineTo(s * 0.74f, s * 0.14f); ear.LineTo(s * 0.54f, s * 0.32f);
+        c.DrawPath(ear, body); c.DrawPath(ear, edge);
+        c.DrawOval(s / 2, s * 0.56f, s * 0.36f, s * 0.3f, body); c.DrawOval(s / 2, s * 0.56f, s * 0.36f, s * 0.3f, edge);
+        using (var eye = Stroke(Ink, 6)) { c.DrawArc(new SKRect(s * 0.3f, s * 0.46f, s * 0.42f, s * 0.56f), 200, 140, false, eye); c.DrawArc(new SKRect(s * 0.58f, s * 0.46f, s * 0.7f, s * 0.56f), 200, 140, false, eye); }
+        using (var m = Stroke(new SKColor(0xb8, 0x60, 0x78), 4)) { c.DrawArc(new SKRect(s * 0.42f, s * 0.58f, s * 0.5f, s * 0.66f), 0, 180, false, m); c.DrawArc(new SKRect(s * 0.5f, s * 0.58f, s * 0.58f, s * 0.66f), 0, 180, false, m); }
+        using (var bl = Fill(new SKColor(0xff, 0x9c, 0xb4, 170))) { c.DrawOval(s * 0.28f, s * 0.64f, 12, 7, bl); c.DrawOval(s * 0.72f, s * 0.64f, 12, 7, bl); }
+    });
+
+    // ---------- house ads and the rewarded video ----------
+
+    public static Picture Banner() => Draw(640, 100, 200, c =>
+    {
+        var r = new SKRect(0, 0, 640, 100);
+        using (var g = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(640, 0), new[] { new SKColor(0xff, 0xe4, 0xee), new SKColor(0xe4, 0xf2, 0xff) }, SKShaderTileMode.Clamp) }) c.DrawRect(r, g);
+        using (var e = Stroke(new SKColor(0xf2, 0xa6, 0xbc), 4)) c.DrawRect(Inset(r, 2), e);
+        using (var cap = Fill(StagePainter.CapsuleColours[0])) c.DrawCircle(52, 50, 32, cap);
+        using (var capT = Fill(SKColors.White)) c.DrawArc(new SKRect(20, 18, 84, 82), 180, 180, true, capT);
+        Text(c, "もふりんガチャ", 330, 48, 38, new SKColor(0xe8, 0x6d, 0x94), SKColors.White, 6);
+        Text(c, "あたらしい なかまが まってるよ", 330, 84, 24, Ink, SKColors.White, 0, false);
+        using (var ad = Fill(new SKColor(0xf2, 0xa6, 0xbc))) c.DrawRoundRect(new SKRect(590, 8, 632, 30), 6, 6, ad);
+        Text(c, "AD", 611, 26, 18, SKColors.White, SKColors.White, 0);
+    });
+
+    public static Picture Rectangle() => Draw(600, 500, 200, c =>
+    {
+        var r = new SKRect(0, 0, 600, 500);
+        using (var g = Vertical(new SKColor(0xff, 0xf4, 0xe0), new SKColor(0xff, 0xe0, 0xea), 0, 500)) c.DrawRect(r, g);
+        using (var e = Stroke(new SKColor(0xf2, 0xa6, 0xbc), 6)) c.DrawRect(Inset(r, 3), e);
+        var rnd = new ArtRandom(55);
+        for (int i = 0; i < 6; i++)
+        {
+            var col = StagePainter.CapsuleColours[i];
+            float x = 90 + i * 84, y = 190 + (i % 2) * 40;
+            using var cap = Fill(col); c.DrawCircle(x, y, 40, cap);
+            using var capT = Fill(new SKColor(255, 255, 255, 230)); c.DrawArc(new SKRect(x - 40, y - 40, x + 40, y + 40), 180, 180, true, capT);
+            using var ee = Stroke(Darker(col, 0.3f), 4); c.DrawCircle(x, y, 40, ee);
+        }
+        Text(c, "ふわふわ カプセル", 300, 90, 56, new SKColor(0xe8, 0x6d, 0x94), SKColors.White, 10);
+        Text(c, "あつめて かわいい ずかんを つくろう", 300, 340, 30, Ink, SKColors.White, 0, false);
+        var btn = new SKRect(170, 380, 430, 460);
+        Panel(c, btn, 40, new SKColor(0xff, 0xc4, 0xd6), new SKColor(0xf2, 0x8a, 0xac), new SKColor(0xd0, 0x60, 0x88), 5);
+        Text(c, "あそんでみる", 300, 432, 36, SKColors.White, new SKColor(0xd0, 0x60, 0x88), 6);
+        using (var ad = Fill(new SKColor(0xf2, 0xa6, 0xbc))) c.DrawRoundRect(new SKRect(540, 12, 588, 38), 6, 6, ad);
+        Text(c, "AD", 564, 32, 20, SKColors.White, SKColors.White, 0);
+    });
+
+    /// <summary>Frames of the house video: a capsule bouncing closer, then opening to a shower of stars.</summary>
+    public static Picture VideoFrame(int i) => DrawWorld(6.4f, 11.4f, c =>
+    {
+        float w = 640, h = 1140;
+        using (var g = Vertical(new SKColor(0xc9, 0xec, 0xff), new SKColor(0xff, 0xe8, 0xf2), 0, h)) c.DrawRect(0, 0, w, h, g);
+        float r = 90 + i * 40, cx = w / 2, cy = h * 0.45f;
+        var col = StagePainter.CapsuleColours[(i * 2) % 6];
+        if (i < 2)
+        {
+            using var cap = Fill(col); c.DrawCircle(cx, cy, r, cap);
+            using var capT = Fill(new SKColor(255, 255, 255, 230)); c.DrawArc(new SKRect(cx - r, cy - r, cx + r, cy + r), 180, 180, true, capT);
+            using var e = Stroke(Darker(col, 0.3f), 8); c.DrawCircle(cx, cy, r, e);
+        }
+        else
+        {
+            var rnd = new ArtRandom(90);
+            for (int k = 0; k < 24; k++)
+            {
+                using var p = Fill(new[] { Pink, Mint, Sky, Lemon, Lilac }[k % 5]);
+                float a = k * MathF.PI * 2 / 24, d = rnd.Float(120, 260);
+                using var st = Star(cx + MathF.Cos(a) * d, cy + MathF.Sin(a) * d, 26, 11); c.DrawPath(st, p);
+            }
+            using var heart = Fill(new SKColor(0xff, 0x9d, 0xb8)); using var hp = Heart(cx, cy, 160); c.DrawPath(hp, heart);
+        }
+        Text(c, i < 2 ? "なにが でるかな？" : "やったね！", w / 2, h * 0.78f, 56, new SKColor(0xe8, 0x6d, 0x94), SKColors.White, 10);
+    }, ppu: 100);
+
+    // ---------- particles ----------
+
+    public static Picture StarParticle(int rarity) => DrawWorld(0.5f, 0.5f, c =>
+    {
+        float s = 0.5f * U;
+        SKColor col = rarity switch { 1 => new SKColor(0x9c, 0xd0, 0xff), 2 => new SKColor(0xff, 0xd2, 0x50), 3 => new SKColor(0xff, 0x9a, 0xd0), _ => new SKColor(0xff, 0xf2, 0xb0) };
+        using (var glow = new SKPaint { IsAntialias = true, Color = col.WithAlpha(140), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8) }) c.DrawCircle(s / 2, s / 2, s * 0.3f, glow);
+        using (var f = Fill(col)) { using var st = Star(s / 2, s / 2, s * 0.42f, s * 0.18f, rarity >= 3 ? 6 : 5); c.DrawPath(st, f); }
+        using (var hi = Fill(SKColors.White)) { using var st = Star(s / 2, s / 2, s * 0.2f, s * 0.08f, rarity >= 3 ? 6 : 5); c.DrawPath(st, hi); }
+    });
+
+    public static Picture Particle(string path) => path switch
+    {
+        ArtPaths.Puff => SoftBlob(new SKColor(255, 255, 255), 0.6f, true),
+        ArtPaths.Smoke => SoftBlob(new SKColor(0xe8, 0xe0, 0xf0), 0.6f, true),
+        ArtPaths.Firework => Burst(0.8f, new[] { Pink, Lemon, Sky, Mint, Lilac }, 12),
+        ArtPaths.ChangeFlash => Glow(1f, new SKColor(255, 255, 255)),
+        ArtPaths.UnlockBurst => Burst(0.8f, new[] { Gold, Lemon, SKColors.White }, 8),
+        ArtPaths.CoinStar => DrawWorld(0.35f, 0.35f, c => { using var f = Fill(new SKColor(0xff, 0xe0, 0x60)); using var st = Star(35, 35, 32, 13); c.DrawPath(st, f); }),
+        ArtPaths.SpawnSparkle => DrawWorld(0.35f, 0.35f, c =>
+        {
+            using var f = Fill(SKColors.White);
+            using var p = new SKPath(); p.MoveTo(35, 2); p.QuadTo(38, 32, 68, 35); p.QuadTo(38, 38, 35, 68); p.QuadTo(32, 38, 2, 35); p.QuadTo(32, 32, 35, 2); p.Close();
+            c.DrawPath(p, f);
+        }),
+        ArtPaths.Heart => DrawWorld(0.4f, 0.4f, c => { using var f = Fill(new SKColor(0xff, 0x9d, 0xb8)); using var hp = Heart(40, 42, 70); c.DrawPath(hp, f); }),
+        _ => null,
+    };
+
+    static Picture SoftBlob(SKColor col, float size, bool fluffy) => DrawWorld(size, size, c =>
+    {
+        float s = size * U;
+        using var p = new SKPaint { IsAntialias = true, Color = col.WithAlpha(220), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s * 0.04f) };
+        using var fl = Fluff(s / 2, s / 2, s * 0.26f, s * 0.24f, 7, s * 0.13f);
+        c.DrawPath(fl, p);
+    });
+
+    static Picture Burst(float size, SKColor[] cols, int rays) => DrawWorld(size, size, c =>
+    {
+        float s = size * U;
+        for (int i = 0; i < rays; i++)
+        {
+            float a = i * MathF.PI * 2 / rays;
+            using var p = Stroke(cols[i % cols.Length], 10);
+            c.DrawLine(s / 2 + MathF.Cos(a) * s * 0.14f, s / 2 + MathF.Sin(a) * s * 0.14f, s / 2 + MathF.Cos(a) * s * 0.4f, s / 2 + MathF.Sin(a) * s * 0.4f, p);
+            using var d = Fill(cols[(i + 1) % cols.Length]);
+            c.DrawCircle(s / 2 + MathF.Cos(a) * s * 0.45f, s / 2 + MathF.Sin(a) * s * 0.45f, 8, d);
+        }
+    });
+
+    static Picture Glow(float size, SKColor col) => DrawWorld(size, size, c =>
+    {
+        float s = size * U;
+        using var p = Radial(col.WithAlpha(255), col.WithAlpha(0), s / 2, s / 2, s / 2);
+        c.DrawCircle(s / 2, s / 2, s / 2, p);
+    });
+}
