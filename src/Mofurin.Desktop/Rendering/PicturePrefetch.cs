@@ -1,25 +1,43 @@
+using System.Collections.Concurrent;
 using System.Collections.Generic;
+using System.Threading.Tasks;
 using Mofurin.Engine;
 using Mofurin.Engine.Media;
 using Mofurin.Engine.Particles;
+using Mofurin.Engine.Platform;
 using Mofurin.Engine.Rendering;
 using Mofurin.Engine.UI;
 
 namespace Mofurin.Desktop.Rendering;
 
-/// <summary>Draws the pictures of the built stage before its first frame, while the window is still opening.</summary>
-public static class PicturePrefetch
+/// <summary>Draws the pictures the stage shows before its first frame is drawn, on other threads, while the window is still opening.</summary>
+public sealed class PicturePrefetch
 {
-    /// <summary>Every picture an active object shows, by path. Run it only while the game is not stepping frames.</summary>
-    public static Dictionary<string, Picture> Stage(Scene scene)
+    readonly IResources resources;
+    readonly ConcurrentDictionary<string, Picture> ready = new ConcurrentDictionary<string, Picture>();
+    readonly HashSet<string> asked = new HashSet<string>();
+    readonly List<Task> drawing = new List<Task>();
+
+    public PicturePrefetch(IResources resources) { this.resources = resources; }
+
+    /// <summary>Starts drawing every picture an active object shows that is not asked for yet. Call it only while the game is not stepping.</summary>
+    public void Ask(Scene scene)
     {
-        var ready = new Dictionary<string, Picture>();
+        var paths = new List<string>();
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], ready, scene);
-        return ready;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], paths);
+        // the art library is safe on any thread: pictures are drawn side by side
+        drawing.Add(Task.Run(() => Parallel.ForEach(paths, path => ready[path] = PictureCache.Prepare(path, resources))));
     }
 
-    static void Visit(GameObject go, Dictionary<string, Picture> ready, Scene scene)
+    /// <summary>Waits for every picture asked for.</summary>
+    public Dictionary<string, Picture> Wait()
+    {
+        Task.WaitAll(drawing.ToArray());
+        return new Dictionary<string, Picture>(ready);
+    }
+
+    void Visit(GameObject go, List<string> paths)
     {
         if (!go.activeSelf || go.isDestroyed) return;
         var components = go.Components;
@@ -32,8 +50,8 @@ public static class PicturePrefetch
                 ParticleSystem ps => ps.sprite,
                 _ => null,
             };
-            if (path != null && !ready.ContainsKey(path)) ready[path] = PictureCache.Prepare(path, scene.services?.resources);
+            if (path != null && asked.Add(path)) paths.Add(path);
         }
-        for (int i = 0; i < go.childCount; i++) Visit(go.GetChild(i), ready, scene);
+        for (int i = 0; i < go.childCount; i++) Visit(go.GetChild(i), paths);
     }
 }

@@ -85,6 +85,9 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     /// </summary>
     System.Collections.Generic.Dictionary<string, Engine.Media.Picture> FirstFrame(GameApp started)
     {
+        var prefetch = new PicturePrefetch(started.scene.services?.resources);
+        // the built stage's pictures are drawn while its first frame runs; what that frame adds, after it
+        prefetch.Ask(started.scene);
         if (!options.fullscreen)
         {
             var fit = StageViewport.Fit(Math.Max(64, options.width), Math.Max(64, options.height));
@@ -94,8 +97,9 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             started.Frame();
             options.afterFrame?.Invoke();
             firstFrameDone = true;
+            prefetch.Ask(started.scene);
         }
-        return PicturePrefetch.Stage(started.scene);
+        return prefetch.Wait();
     }
 
     static void AttachAudio(GameApp started, OpenALAudioDevice device)
@@ -179,6 +183,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             if (font.coversJapanese) NyDebug.PushLog(font.familyName, false);
         }
         FitStage();
+        // the time spent opening is not time the game fell behind: no catch-up frames before the first is shown
+        ResetElapsedTime();
     }
 
     /// <summary>Gives the stage the window's real pixel size (less the side bars).</summary>
