@@ -57,11 +57,13 @@ public static class WindowDisplay
     }
 }
 
-/// <summary>A test that needs a window: skipped, with the reason, where no X display can be had.</summary>
+/// <summary>A test that needs a window (and the programs named): skipped, with the reason, where they cannot be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute(params string[] programs)
     {
-        if (WindowDisplay.Unavailable != null) Skip = WindowDisplay.Unavailable;
+        if (WindowDisplay.Unavailable != null) { Skip = WindowDisplay.Unavailable; return; }
+        foreach (var p in programs)
+            if (WindowDisplay.Which(p) == null) { Skip = p + " is not installed (apt-get install " + p + ")"; return; }
     }
 }

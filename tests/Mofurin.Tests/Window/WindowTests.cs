@@ -68,10 +68,9 @@ public class WindowTests
         GlyphCheck.AssertGlyphs(shot, rect, text, ink, ink);
     }
 
-    [WindowFact]
+    [WindowFact("xdotool")]
     public void A_real_click_at_the_centre_of_the_slot_area_reaches_CoinInsertArea()
     {
-        if (WindowDisplay.Which("xdotool") == null) { output.WriteLine("xdotool is not installed: the click cannot be made"); Assert.Fail("xdotool is needed (apt-get install xdotool)"); }
         using var game = new WindowedGame(new[] { "--frames", "600" });
         using var first = game.WaitForSnapshot(s => Find(s, "CoinInsertArea") != null);
         Assert.True(first != null, "no snapshot lists CoinInsertArea\n" + game.Stderr);
@@ -137,7 +136,7 @@ public class WindowTests
     static (float x, float y, float w, float h) LabelRect(JsonElement snapshot) => Screen(Find(snapshot, "CoinLabel").Value);
     static int[] Ints(JsonElement a) => a.EnumerateArray().Select(v => v.GetInt32()).ToArray();
 
-    [WindowFact]
+    [WindowFact("xdotool")]
     public void Resizing_draws_the_text_again_at_the_new_size_a_wide_window_gets_side_bars_and_F11_goes_fullscreen_and_back()
     {
         using var game = new WindowedGame(new[] { "--frames", "900" });
@@ -172,7 +171,7 @@ public class WindowTests
         Assert.True(back != null, "F11 again did not bring the window back to its 1200 x 800\n" + game.Stderr);
     }
 
-    [WindowFact]
+    [WindowFact("kill")]
     public void Interrupting_the_windowed_game_quits_it_as_closing_does_with_the_game_saved()
     {
         using var game = new WindowedGame(Array.Empty<string>());
