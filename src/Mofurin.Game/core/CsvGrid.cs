@@ -7,10 +7,14 @@ namespace Mofurin.Game.Core;
 /// The catalogue's CSV dialect: lines split at LF only (CR stays in the line), fields taken by one
 /// pattern left to right, doubled quotes made single in the cells.
 /// </summary>
-public static class CsvGrid
+public static partial class CsvGrid
 {
-    static readonly Regex Field = new Regex("(((?<x>(?=[,\\r\\n]+))|\"(?<x>([^\"]|\"\")+)\"|(?<x>[^,\\r\\n]+)),?)",
-        RegexOptions.ExplicitCapture | RegexOptions.CultureInvariant);
+    // generated at build time, so reading the catalogue at start costs no pattern compilation
+    [GeneratedRegex("(((?<x>(?=[,\\r\\n]+))|\"(?<x>([^\"]|\"\")+)\"|(?<x>[^,\\r\\n]+)),?)",
+        RegexOptions.ExplicitCapture | RegexOptions.CultureInvariant)]
+    private static partial Regex FieldPattern();
+
+    static readonly Regex Field = FieldPattern();
 
     /// <summary>The fields of one line, doubled quotes still doubled.</summary>
     public static string[] SplitLine(string line)
