@@ -55,7 +55,21 @@ public sealed class UIButton : Component
     public Color hover = new Color(0.88f, 0.88f, 0.88f, 1f);
     public Color pressed = new Color(0.72f, 0.72f, 0.72f, 1f);
     public Color disabledColor = new Color(0.5f, 0.5f, 0.5f, 1f);
-    public string normalSprite;
+    /// <summary>The folder of the button's pictures; the normal sprite is a name inside it ("btn_g" is "UI/btn_g").</summary>
+    public string atlas = "UI/";
+    string _normalSprite;
+
+    /// <summary>The picture shown in the normal state: setting it shows it on the button's own sprite.</summary>
+    public string normalSprite
+    {
+        get => _normalSprite;
+        set
+        {
+            _normalSprite = value;
+            var face = gameObject?.GetComponent<UISprite>();
+            if (face != null && value != null) face.spriteName = atlas + value;
+        }
+    }
     /// <summary>The operation the press is bound to.</summary>
     public Action onClick;
 

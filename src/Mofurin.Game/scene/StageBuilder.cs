@@ -69,7 +69,7 @@ public static class StageBuilder
             var t = scene.CreateObject("Back" + i, s.templates);
             t.localPosition = new Vector3(0f, 0.3f, 5f);
             var sr = t.AddComponent<SpriteRenderer>();
-            sr.sprite = "Stage/back" + i;
+            sr.sprite = Art.ArtPaths.Backs[i];
             sr.sortingLayerName = "Back";
             backScript.backTemplate[i] = t;
         }
@@ -83,7 +83,7 @@ public static class StageBuilder
 
         var capsulesArea = scene.CreateObject("CapsulesArea");
         var capsule = scene.CreateObject("Capsule", s.templates);
-        capsule.AddComponent<SpriteRenderer>().sprite = "Stage/capsule0";
+        capsule.AddComponent<SpriteRenderer>().sprite = Art.ArtPaths.CapsuleOrange;
 
         var coinArea = scene.CreateObject("CoinArea");
         var coin = scene.CreateObject("Coin", s.templates);
@@ -102,11 +102,16 @@ public static class StageBuilder
 
         // labels of the counters
         var ui = scene.CreateObject("UI");
+        // counters read in the coin label's resting blue, outlined in white so they stand out on the pastel stage
         UILabel Label(string name, Vector3 at)
         {
             var go = scene.CreateObject(name, ui);
             go.localPosition = at;
-            return go.AddComponent<UILabel>();
+            var label = go.AddComponent<UILabel>();
+            label.color = new Color(0.5f, 0.6f, 1f, 1f);
+            label.outline = Color.white;
+            label.fontSize = 0.42f;
+            return label;
         }
         var coinLabel = Label("CoinLabel", new Vector3(-2.2f, 4.4f, 0f));
         var counterLabel = Label("CounterLabel", new Vector3(2.2f, 4.4f, 0f));

@@ -109,7 +109,8 @@ public static class StageLayout
         var picture = scene.services?.resources?.LoadPicture(sprite);
         face.width = picture?.WorldWidth ?? 1.45f;
         face.height = picture?.WorldHeight ?? 0.8f;
-        go.AddComponent<UIButton>().normalSprite = sprite;
+        var button = go.AddComponent<UIButton>();
+        button.normalSprite = sprite.StartsWith(button.atlas) ? sprite.Substring(button.atlas.Length) : sprite;
         return go;
     }
 }
