@@ -28,9 +28,8 @@ sealed class Probe : Component
     public string tag = "";
     public int updates;
     public GameObject other;
-    public Action<Probe> onStart;
     protected override void Awake() => events.Add("awake " + tag);
-    protected override void Start() { events.Add("start " + tag); onStart?.Invoke(this); }
+    protected override void Start() => events.Add("start " + tag);
     protected override void Update() => updates++;
     protected override void OnCloned(CloneMap map) => other = map.Get(other);
     public void Ping() => events.Add("ping " + tag + " @" + scene.time.frameCount);
