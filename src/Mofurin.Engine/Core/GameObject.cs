@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 
@@ -225,4 +226,18 @@ public sealed class CloneMap
     /// <summary>The copy of an object or component of the template, or the original when it lies outside the template.</summary>
     public T Get<T>(T original) where T : class
         => original != null && map.TryGetValue(original, out var c) ? (T)c : original;
+
+    /// <summary>A bound operation of a component inside the template, bound to that component's copy instead.</summary>
+    public Action Rebind(Action operation)
+    {
+        if (operation == null) return null;
+        Action result = null;
+        foreach (Action d in operation.GetInvocationList())
+        {
+            object target = d.Target;
+            object copy = target == null ? null : Get(target);
+            result += copy == target ? d : (Action)Delegate.CreateDelegate(typeof(Action), copy, d.Method);
+        }
+        return result;
+    }
 }

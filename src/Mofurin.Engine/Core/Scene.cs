@@ -82,6 +82,7 @@ public sealed class Scene
         copy.localScale = template.lossyScale;
         roots.Add(copy);
         RemapTree(copy, map);
+        OrderTree(copy);  // before re-parenting can wake them
         if (parent != null) copy.SetParent(parent, true);
         RegisterTree(copy);
         return copy;
@@ -101,15 +102,27 @@ public sealed class Scene
         for (int i = 0; i < go.children.Count; i++) RemapTree(go.children[i], map);
     }
 
+    void OrderTree(GameObject go)
+    {
+        for (int i = 0; i < go.components.Count; i++) go.components[i].order = nextOrder++;
+        for (int i = 0; i < go.children.Count; i++) OrderTree(go.children[i]);
+    }
+
     void RegisterTree(GameObject go)
     {
-        for (int i = 0; i < go.components.Count; i++) OnComponentAdded(go.components[i]);
+        for (int i = 0; i < go.components.Count; i++) Register(go.components[i]);
         for (int i = 0; i < go.children.Count; i++) RegisterTree(go.children[i]);
     }
 
     internal void OnComponentAdded(Component c)
     {
         c.order = nextOrder++;
+        Register(c);
+    }
+
+    void Register(Component c)
+    {
+        if (c.awoken) return;
         if (c.gameObject.activeInHierarchy && begun) AwakeNow(c);
         else pendingAwake.Add(c);
     }

@@ -22,6 +22,7 @@ public sealed class Routine
     internal Component owner;
     internal IEnumerator body;
     internal double resumeAt;
+    internal long resumeFrame;
     internal bool atEndOfFrame;
     internal bool done;
     public bool isDone => done;
@@ -56,6 +57,7 @@ internal sealed class RoutineRunner
         object y = r.body.Current;
         r.atEndOfFrame = y is WaitForEndOfFrame;
         r.resumeAt = y is WaitForSeconds w ? now + w.seconds : now;
+        r.resumeFrame = clock.frameCount + 1;  // whatever it waits for, a routine resumes in a later frame
     }
 
     public void StepFrame(double time)
@@ -65,7 +67,7 @@ internal sealed class RoutineRunner
             var r = running[i];
             if (r.done || r.atEndOfFrame) continue;
             if (r.owner.destroyed || !r.owner.gameObject.activeInHierarchy) { r.done = true; continue; }
-            if (r.resumeAt <= time + 1e-9) Advance(r);
+            if (clock.frameCount >= r.resumeFrame && r.resumeAt <= time + 1e-9) Advance(r);
         }
         running.RemoveAll(static r => r.done);
     }

@@ -29,19 +29,36 @@ internal sealed class Scheduler
 
     public void Cancel(Component owner, Action operation)
     {
-        calls.RemoveAll(c => c.owner == owner && c.operation.Equals(operation));
+        for (int i = calls.Count - 1; i >= 0; i--)
+            if (calls[i].owner == owner && calls[i].operation.Equals(operation)) calls.RemoveAt(i);
+        // calls gathered for this frame but not yet run are cancelled too
+        for (int i = running + 1; i < ready.Count; i++)
+            if (ready[i].owner == owner && ready[i].operation != null && ready[i].operation.Equals(operation)) Blank(i);
     }
 
     public void CancelAll(Component owner)
     {
         for (int i = calls.Count - 1; i >= 0; i--)
             if (calls[i].owner == owner) calls.RemoveAt(i);
+        for (int i = running + 1; i < ready.Count; i++)
+            if (ready[i].owner == owner) Blank(i);
     }
+
+    void Blank(int i)
+    {
+        var c = ready[i];
+        c.operation = null;
+        ready[i] = c;
+    }
+
+    int running = -1;  // index in ready of the call being run while the due calls run; ready is empty otherwise
 
     public bool IsPending(Component owner, Action operation)
     {
         for (int i = 0; i < calls.Count; i++)
             if (calls[i].owner == owner && calls[i].operation.Equals(operation)) return true;
+        for (int i = running + 1; i < ready.Count; i++)
+            if (ready[i].owner == owner && ready[i].operation != null && ready[i].operation.Equals(operation)) return true;
         return false;
     }
 
@@ -60,12 +77,13 @@ internal sealed class Scheduler
         if (ready.Count == 0) return;
         calls.RemoveRange(kept, calls.Count - kept);
         ready.Sort(static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.seq.CompareTo(b.seq));
-        for (int i = 0; i < ready.Count; i++)
+        for (running = 0; running < ready.Count; running++)
         {
-            var c = ready[i];
-            if (c.owner.destroyed) continue;
+            var c = ready[running];
+            if (c.operation == null || c.owner.destroyed) continue;
             c.operation();
         }
+        running = -1;
         ready.Clear();
     }
 }

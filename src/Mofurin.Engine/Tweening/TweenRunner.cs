@@ -153,6 +153,9 @@ public sealed class TweenRunner
 
     static bool Replaces(TweenKind k) => k == TweenKind.MoveTo || k == TweenKind.MoveBy || k == TweenKind.ScaleTo;
 
+    // move-to and move-by are both moves: two of them on one object would fight over its position
+    static int Group(TweenKind k) => k == TweenKind.MoveBy ? (int)TweenKind.MoveTo : (int)k;
+
     bool Begin(Tween t)
     {
         if (Replaces(t.kind))
@@ -160,7 +163,7 @@ public sealed class TweenRunner
             for (int i = 0; i < tweens.Count; i++)
             {
                 var o = tweens[i];
-                if (o == t || o.finished || !o.started || o.target != t.target || o.kind != t.kind) continue;
+                if (o == t || o.finished || !o.started || o.target != t.target || Group(o.kind) != Group(t.kind)) continue;
                 if (o.SameParameters(t)) { t.finished = true; return false; }
                 o.finished = true;
             }

@@ -91,6 +91,8 @@ public sealed class UIButton : Component
         onClick();
         return true;
     }
+
+    protected override void OnCloned(CloneMap map) { onClick = map.Rebind(onClick); }
 }
 
 /// <summary>A standard button with an interactable state.</summary>
@@ -105,6 +107,8 @@ public sealed class UIButtonStd : Component
         onClick();
         return true;
     }
+
+    protected override void OnCloned(CloneMap map) { onClick = map.Rebind(onClick); }
 }
 
 /// <summary>A group of widgets: its transparency multiplies theirs; it may clip them to a region shifted by a clip offset.</summary>

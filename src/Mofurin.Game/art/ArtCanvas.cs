@@ -121,8 +121,10 @@ public static class ArtCanvas
             float a = i * MathF.PI * 2 / bumps;
             path.AddCircle(cx + rx * MathF.Cos(a), cy + ry * MathF.Sin(a), bumpR);
         }
-        using var simple = path.Simplify() ?? path;
-        return new SKPath(simple);
+        var simple = path.Simplify();
+        if (simple == null) return path;
+        path.Dispose();
+        return simple;
     }
 
     // ---------- text ----------
