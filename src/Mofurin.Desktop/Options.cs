@@ -50,12 +50,12 @@ usage: mofurin-gacha [options]
                 case "--help": case "-h": o.help = true; break;
                 case "--headless": o.headless = true; break;
                 case "--data-dir":
-                    if (i + 1 >= args.Length) o.error = "--data-dir needs a folder";
-                    else o.dataDir = args[++i];
+                    if (!TryPath(args, i, out string dataDirValue)) o.error = "--data-dir needs a folder";
+                    else { o.dataDir = dataDirValue; i++; }
                     break;
                 case "--art-sheet":
-                    if (i + 1 >= args.Length) o.error = "--art-sheet needs a folder";
-                    else o.artSheet = args[++i];
+                    if (!TryPath(args, i, out string artSheetValue)) o.error = "--art-sheet needs a folder";
+                    else { o.artSheet = artSheetValue; i++; }
                     break;
                 case "--frames":
                     if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0)
@@ -63,12 +63,12 @@ usage: mofurin-gacha [options]
                     else { o.frames = n; i++; }
                     break;
                 case "--inspect":
-                    if (i + 1 >= args.Length) o.error = "--inspect needs a file";
-                    else o.inspectFile = args[++i];
+                    if (!TryPath(args, i, out string inspectFileValue)) o.error = "--inspect needs a file";
+                    else { o.inspectFile = inspectFileValue; i++; }
                     break;
                 case "--screenshot":
-                    if (i + 1 >= args.Length) o.error = "--screenshot needs a file";
-                    else o.screenshotFile = args[++i];
+                    if (!TryPath(args, i, out string screenshotFileValue)) o.error = "--screenshot needs a file";
+                    else { o.screenshotFile = screenshotFileValue; i++; }
                     break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--report-startup": o.reportStartup = true; break;
@@ -87,6 +87,27 @@ usage: mofurin-gacha [options]
             }
         }
         return o;
+    }
+
+    // a path follows the option: not missing, not empty, not the next option
+    static bool TryPath(string[] args, int i, out string path)
+    {
+        path = i + 1 < args.Length ? args[i + 1] : null;
+        return !string.IsNullOrWhiteSpace(path) && !path.StartsWith("--", StringComparison.Ordinal);
+    }
+
+    /// <summary>The options that only a window uses, named when given with --headless.</summary>
+    public string WindowOnlyOptionsGiven()
+    {
+        var given = new System.Collections.Generic.List<string>();
+        if (inspectFile != null) given.Add("--inspect");
+        if (screenshotFile != null) given.Add("--screenshot");
+        if (fullscreen) given.Add("--fullscreen");
+        if (debugLog) given.Add("--debug-log");
+        if (reportStartup) given.Add("--report-startup");
+        if (soundCheckFrame >= 0) given.Add("--sound-check");
+        if (width != 540 || height != 960) given.Add("--size");
+        return given.Count == 0 ? null : string.Join(", ", given);
     }
 
     static bool TryParseSize(string text, out int width, out int height)

@@ -1,5 +1,6 @@
 using System;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Threading;
 using Mofurin.Desktop.Platform;
 using Mofurin.Desktop.Window;
@@ -31,6 +32,14 @@ public static class Program
             return ArtSheet.Run(options.artSheet, System.IO.Path.Combine(AppContext.BaseDirectory, "data"));
 
         string dataDir = options.dataDir ?? DataFolder.Default();
+        try { System.IO.Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
+        {
+            Console.Error.WriteLine("mofurin-gacha: cannot use the data folder " + dataDir + ": " + e.Message);
+            return 2;
+        }
+        if (options.headless && options.WindowOnlyOptionsGiven() is string unused)
+            Console.Error.WriteLine("mofurin-gacha: without a window these options do nothing: " + unused);
         using var log = new DesktopLog(dataDir);
         var store = new JsonSettingsStore(dataDir, log.Report);
         var services = new Services
@@ -97,21 +106,31 @@ public static class Program
     {
         using var stop = new ManualResetEventSlim(false);
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
+        // a termination or a closed terminal quits as Ctrl+C does, with the game saved
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Set(); });
+        using var hup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; stop.Set(); });
         var clock = Stopwatch.StartNew();
         long frame = 0;
-        while (!stop.IsSet && (frames < 0 || frame < frames))
+        try
         {
-            app.Frame();
-            frame++;
-            store.Tick(DateTime.UtcNow);
-            if (frames < 0)
+            while (!stop.IsSet && (frames < 0 || frame < frames))
             {
-                long due = frame * 1000 / 30;
-                long wait = due - clock.ElapsedMilliseconds;
-                if (wait > 0) stop.Wait((int)wait);
+                app.Frame();
+                frame++;
+                store.Tick(DateTime.UtcNow);
+                if (frames < 0)
+                {
+                    long due = frame * 1000 / 30;
+                    long wait = due - clock.ElapsedMilliseconds;
+                    if (wait > 0) stop.Wait((int)wait);
+                }
             }
         }
-        app.Quit();
+        finally
+        {
+            // whatever ended the loop, the state reached so far is saved
+            app.Quit();
+        }
         return 0;
     }
 }

@@ -37,7 +37,12 @@ public sealed class DesktopLog : ILog, IDisposable
         catch (UnauthorizedAccessException) { file = null; }
     }
 
-    public void Log(string line) => file?.WriteLine(DateTime.Now.ToString("HH:mm:ss ") + line);
+    // the sound device, the game build and the first frame log from their own threads while the window opens
+    public void Log(string line)
+    {
+        if (file == null) return;
+        lock (file) file.WriteLine(DateTime.Now.ToString("HH:mm:ss ") + line);
+    }
 
     /// <summary>A line for the log and for stderr.</summary>
     public void Report(string line)
@@ -46,5 +51,9 @@ public sealed class DesktopLog : ILog, IDisposable
         Console.Error.WriteLine("mofurin-gacha: " + line);
     }
 
-    public void Dispose() => file?.Dispose();
+    public void Dispose()
+    {
+        if (file == null) return;
+        lock (file) file.Dispose();
+    }
 }

@@ -58,6 +58,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
             }
         }
         catch (JsonException e) { problem = "it is not valid JSON (" + e.Message + ")"; }
+        catch (InvalidOperationException e) { problem = "it is not valid JSON text (" + e.Message + ")"; }
         catch (IOException e) { problem = "it cannot be read (" + e.Message + ")"; }
         catch (UnauthorizedAccessException e) { problem = "it cannot be read (" + e.Message + ")"; }
         if (problem == null) return;
@@ -114,19 +115,39 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
     public void SetString(string key, string value) => Set(key, value ?? "");
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    /// <summary>Writes now if anything changed since the last write.</summary>
+    /// <summary>Writes now if anything changed since the last write; a write that fails is reported and tried again later.</summary>
     public void Flush()
     {
-        if (dirty || !File.Exists(path)) Write();
+        if (dirty || !File.Exists(path)) TryWrite();
     }
 
-    /// <summary>Called every frame: writes when something changed and a second has passed since the last write.</summary>
+    /// <summary>Called every frame: writes when something changed and a second has passed since the last try.</summary>
     public void Tick(DateTime utcNow)
     {
         if (!dirty) return;
         if ((utcNow - lastWrite).TotalSeconds < 1.0 && utcNow >= lastWrite) return;
-        Write();
         lastWrite = utcNow;
+        TryWrite();
+    }
+
+    /// <summary>The last write failed (disk full, folder not writable); the state stays in memory and is written on a later try.</summary>
+    public bool Failing { get; private set; }
+
+    bool TryWrite()
+    {
+        try
+        {
+            Write();
+            if (Failing) report($"The game is saved again in {path}.");
+            Failing = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            if (!Failing) report($"The game cannot be saved in {path}: {e.Message}. It keeps trying.");
+            Failing = true;
+            return false;
+        }
     }
 
     public byte[] Serialize()
@@ -149,14 +170,23 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
     void Write()
     {
         byte[] bytes = Serialize();
-        string temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // a name of this process's own, so two games on one folder never write into each other's temporary file
+        string temp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
+        try
         {
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            afterTemporaryWrite?.Invoke();
+            File.Move(temp, path, overwrite: true);
         }
-        afterTemporaryWrite?.Invoke();
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
         dirty = false;
         WriteCount++;
     }

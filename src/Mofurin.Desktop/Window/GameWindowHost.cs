@@ -1,4 +1,5 @@
 using System;
+using System.Runtime.InteropServices;
 using System.Threading.Tasks;
 using NVector2 = System.Numerics.Vector2;
 using Microsoft.Xna.Framework;
@@ -61,7 +62,6 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         this.appReady = appReady;
         this.fontReady = fontReady;
         this.audioReady = audioReady;
-        picturesReady = appReady.ContinueWith(t => FirstFrame(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
         this.options = options;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -77,6 +77,26 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = Title;
         Console.CancelKeyPress += OnInterrupt;
+        // a termination or a closed terminal closes the window the ordinary way too
+        terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
+        // started last, so a window that cannot be made leaves no first frame running behind it
+        picturesReady = appReady.ContinueWith(t => FirstFrame(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
+    }
+
+    readonly PosixSignalRegistration terminate, hangUp;
+
+    void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        interrupted = true;
+    }
+
+    /// <summary>Waits until the first frame that runs while the window opens is over (or never came).</summary>
+    public void WaitForFirstFrame()
+    {
+        try { picturesReady?.Wait(); }
+        catch (AggregateException) { }
     }
 
     /// <summary>
@@ -214,13 +234,13 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         f11WasDown = f11;
 
         FitStage();
-        var mouse = Mouse.GetState();
-        pointer.Sample(app.scene.input, mouse.LeftButton == ButtonState.Pressed, new NVector2(mouse.X, mouse.Y), new NVector2(viewport.x, viewport.y));
-        app.scene.input.acceleration = Tilt.Read(keys, GamePad.GetState(PlayerIndex.One));
-
-        if (firstFrameDone) firstFrameDone = false;  // it ran while the window opened
+        // the first frame ran while the window opened: presses latched so far wait for the next game frame
+        if (firstFrameDone) firstFrameDone = false;
         else
         {
+            var mouse = Mouse.GetState();
+            pointer.Sample(app.scene.input, mouse.LeftButton == ButtonState.Pressed, new NVector2(mouse.X, mouse.Y), new NVector2(viewport.x, viewport.y));
+            app.scene.input.acceleration = Tilt.Read(keys, GamePad.GetState(PlayerIndex.One));
             app.Frame();
             AfterFrame(app, audio);
         }
@@ -352,9 +372,13 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     /// <summary>Quits as the game quits (saves and flushes), once.</summary>
     public void QuitGame()
     {
-        if (quitDone || app == null) return;
+        if (quitDone) return;
+        // a game that started but never reached the window (a fault while it opened) is saved all the same
+        var game = app ?? (appReady.IsCompletedSuccessfully ? appReady.Result : null);
+        if (game == null) return;
         quitDone = true;
-        app.Quit();
+        if (app == null) WaitForFirstFrame();
+        game.Quit();
     }
 
     protected override void Dispose(bool disposing)
@@ -362,6 +386,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             Console.CancelKeyPress -= OnInterrupt;
+            terminate?.Dispose();
+            hangUp?.Dispose();
             pointer?.Dispose();
             renderer?.Dispose();
             if (noFontMessage != null) foreach (var t in noFontMessage) t.Dispose();

@@ -21,19 +21,24 @@ public static class WindowHost
         var audioReady = Task.Run(() => GameWindowHost.OpenAudio(options));
         GameWindowHost window;
         try { window = new GameWindowHost(appReady, fontReady, audioReady, options); }
-        catch (Exception e) when (IsNoWindow(e)) { return NoWindow(e, options, appReady); }
+        catch (Exception e) when (IsNoWindow(e)) { return NoWindow(e, options, appReady, null); }
         using (window)
         {
             try { window.Run(); }
-            catch (Exception e) when (IsNoWindow(e) && window.presentedFrames == 0 && appReady.IsCompletedSuccessfully)
+            catch (Exception e) when (IsNoWindow(e) && window.presentedFrames == 0)
             {
-                return NoWindow(e, options, appReady);
+                return NoWindow(e, options, appReady, window);
             }
             catch (AggregateException e) when (e.InnerException != null)
             {
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
             }
-            window.QuitGame();
+            finally
+            {
+                // closing, an interruption, the last of --frames or a fault: the state reached so far is saved
+                try { window.QuitGame(); }
+                catch (Exception q) when (q is not OutOfMemoryException) { options.log?.Log("saving at quit failed: " + q.Message); }
+            }
         }
         return 0;
     }
@@ -43,11 +48,12 @@ public static class WindowHost
            || e is InvalidOperationException && e.Message.Contains("SDL");
 
     /// <summary>No display or no OpenGL: say so; the game that did start still quits as it quits (its save is kept).</summary>
-    static int NoWindow(Exception e, WindowOptions options, Task<GameApp> appReady)
+    static int NoWindow(Exception e, WindowOptions options, Task<GameApp> appReady, GameWindowHost window)
     {
         Console.Error.WriteLine("mofurin-gacha: cannot open the window: " + e.Message + " (is DISPLAY set? --headless runs without one)");
         options.log?.Log("cannot open the window: " + e.Message);
-        var app = appReady.GetAwaiter().GetResult();
+        var app = appReady.GetAwaiter().GetResult();  // a broken catalogue comes out here, as it would with a window
+        window?.WaitForFirstFrame();                   // never quit while the first frame still runs on its thread
         app.Quit();
         return 5;
     }

@@ -18,9 +18,16 @@ public class ExecutableTests
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "mofurin-gacha.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi);
-        string o = p.StandardOutput.ReadToEnd(), e = p.StandardError.ReadToEnd();
+        // both streams read at once, so a chatty child cannot block on a full pipe; a hung one is stopped
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("mofurin-gacha " + string.Join(" ", args) + " did not finish within two minutes");
+        }
         p.WaitForExit();
-        return (p.ExitCode, o, e);
+        return (p.ExitCode, o.Result, e.Result);
     }
 
     [Fact]
@@ -50,11 +57,25 @@ public class ExecutableTests
     [InlineData("--frames", "x")]
     [InlineData("--bogus")]
     [InlineData("--data-dir")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--inspect", "--frames", "3")]
+    [InlineData("--size", "10x10")]
     public void A_bad_option_is_refused_with_the_usage(params string[] args)
     {
         var (code, _, err) = Run(args);
         Assert.Equal(2, code);
         Assert.Contains("usage: mofurin-gacha", err);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_named_in_one_line()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("a-file"), "");
+        var (code, _, err) = Run("--headless", "--frames", "1", "--data-dir", dir.File("a-file/save"));
+        Assert.Equal(2, code);
+        Assert.Contains("cannot use the data folder", err);
+        Assert.DoesNotContain("   at ", err);
     }
 
     [Fact]

@@ -61,6 +61,7 @@ public class JsonSettingsStoreTests
     [InlineData("{\"NUMOFCOIN\": 3.5}", "\"NUMOFCOIN\" is neither")]
     [InlineData("{\"NUMOFCOIN\": 99999999999}", "\"NUMOFCOIN\" is neither")]
     [InlineData("\u0000\u0001garbage", "not valid JSON")]
+    [InlineData("{\"NUMOFCOIN\": 55, \"LASTDATETIME\": \"\\ud800\"}", "not valid JSON")]
     public void An_unreadable_file_is_kept_aside_reported_and_the_game_starts_afresh(string content, string why)
     {
         using var dir = new TempDir();
@@ -84,10 +85,34 @@ public class JsonSettingsStoreTests
         s.Flush();
         s.SetInt("N", 2);
         s.afterTemporaryWrite = () => throw new IOException("power cut");
-        Assert.Throws<IOException>(() => s.Flush());
+        s.Flush();
+        Assert.True(s.Failing);
         var after = new JsonSettingsStore(dir.path, null);
         Assert.Equal(1, after.GetInt("N"));
         Assert.Empty(Directory.GetFiles(dir.path, "*.broken-*"));
+        Assert.Empty(Directory.GetFiles(dir.path, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_reported_once_and_written_when_it_can()
+    {
+        using var dir = new TempDir();
+        var said = new System.Collections.Generic.List<string>();
+        var s = new JsonSettingsStore(dir.path, said.Add);
+        // a folder where the game's temporary file would go: every write fails until it is gone
+        string blocker = dir.File("prefs.json." + Environment.ProcessId + ".tmp");
+        Directory.CreateDirectory(blocker);
+        var t0 = new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        for (int i = 0; i < 5; i++) { s.SetInt("N", i); s.Tick(t0.AddSeconds(2 * i)); }
+        s.Flush();
+        Assert.True(s.Failing);
+        Assert.Single(said);
+        Assert.Contains("cannot be saved", said[0]);
+        Directory.Delete(blocker);
+        s.Tick(t0.AddSeconds(20));
+        Assert.False(s.Failing);
+        Assert.Equal(4, new JsonSettingsStore(dir.path, null).GetInt("N"));
+        Assert.Contains("saved again", said[^1]);
     }
 
     [Fact]
@@ -101,7 +126,9 @@ public class JsonSettingsStoreTests
             psi.ArgumentList.Add(stress);
             psi.ArgumentList.Add(dir.path);
             using var p = Process.Start(psi);
-            Assert.Equal("saving", p.StandardOutput.ReadLine());
+            var first = p.StandardOutput.ReadLineAsync();
+            if (!first.Wait(60_000)) { p.Kill(true); Assert.Fail("the saving program did not start saving"); }
+            Assert.Equal("saving", first.Result);
             System.Threading.Thread.Sleep(37 * (round + 1));
             p.Kill(entireProcessTree: true);
             p.WaitForExit();

@@ -37,7 +37,10 @@ public class WindowTests
     [WindowFact]
     public void The_window_draws_the_stage_with_Japanese_glyphs_and_quits_saving()
     {
-        using var game = new WindowedGame(new[] { "--frames", "45", "--screenshot", "{dir}/shot.png", "--debug-log" });
+        using var game = new WindowedGame(new[] { "--frames", "90", "--screenshot", "{dir}/shot.png", "--debug-log" });
+        using (var running = game.WaitForSnapshot(s => s.GetProperty("frame").GetInt32() > 10))
+            Assert.True(running != null, game.Stderr);
+        File.Delete(game.File("data/prefs.json"));   // only the save at quit can bring it back
         Assert.True(game.WaitForExit() == 0, game.Stderr);
         Assert.True(File.Exists(game.File("data/prefs.json")), "quitting the window saves the game\n" + game.Stderr);
 
@@ -177,6 +180,7 @@ public class WindowTests
         using var game = new WindowedGame(Array.Empty<string>());
         using var running = game.WaitForSnapshot(s => s.GetProperty("frame").GetInt32() > 10);
         Assert.True(running != null, game.Stderr);
+        File.Delete(game.File("data/prefs.json"));   // only the save at quit can bring it back
         WindowedGame.Tool("kill", "-INT", game.Pid.ToString());
         Assert.Equal(0, game.WaitForExit(20));
         using var saved = JsonDocument.Parse(File.ReadAllText(game.File("data/prefs.json")));
