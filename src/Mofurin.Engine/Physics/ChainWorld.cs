@@ -43,15 +43,7 @@ public abstract class Collider : PhysicsCollider
     public Vector3 center;
 
     internal override PhysicsWorldBase WorldOf(Scene s) => s.physics;
-    internal override PhysicsBody FindBody()
-    {
-        for (var go = gameObject; go != null; go = go.parent)
-        {
-            var b = go.GetComponent<Rigidbody>();
-            if (b != null) return b;
-        }
-        return null;
-    }
+    internal override PhysicsBody FindBody() => NearestBody<Rigidbody>();
 
     public Rigidbody attachedRigidbody => (Rigidbody)(attached ?? FindBody());
 }

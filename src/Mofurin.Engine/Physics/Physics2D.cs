@@ -45,15 +45,7 @@ public abstract class Collider2D : PhysicsCollider
     public Vector2 offset;
 
     internal override PhysicsWorldBase WorldOf(Scene s) => s.physics2D;
-    internal override PhysicsBody FindBody()
-    {
-        for (var go = gameObject; go != null; go = go.parent)
-        {
-            var b = go.GetComponent<Rigidbody2D>();
-            if (b != null) return b;
-        }
-        return null;
-    }
+    internal override PhysicsBody FindBody() => NearestBody<Rigidbody2D>();
 
     /// <summary>The body this area moves with, or null for a still area.</summary>
     public Rigidbody2D attachedRigidbody => (Rigidbody2D)(attached ?? FindBody());

@@ -147,6 +147,17 @@ public abstract class PhysicsCollider : Component
 
     internal abstract PhysicsWorldBase WorldOf(Scene s);
     internal abstract PhysicsBody FindBody();
+
+    /// <summary>The nearest body of the world's kind on this object or above it; none makes a still area.</summary>
+    internal PhysicsBody NearestBody<T>() where T : PhysicsBody
+    {
+        for (var go = gameObject; go != null; go = go.parent)
+        {
+            var b = go.GetComponent<T>();
+            if (b != null) return b;
+        }
+        return null;
+    }
     /// <summary>Centre offset, radius or half extents in the object's own units; the world scale is applied by the world.</summary>
     internal abstract void LocalShape(out bool box, out Vector3 center, out float a, out float b);
 
