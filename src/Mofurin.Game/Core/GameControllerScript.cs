@@ -493,6 +493,20 @@ public sealed class GameControllerScript : Component
 
     // ---- coins in the field ----
 
+    /// <summary>A collected coin's value, up to the most a player may hold.</summary>
+    public void addCoin(int val)
+    {
+        numOfCoin = Math.Min(numOfCoin + val, numOfCoinMax);
+        saveGameData();
+    }
+
+    /// <summary>A coin has left the field, so another may drop.</summary>
+    public void getCoin()
+    {
+        numOfDropingCoin--;
+        saveGameData();
+    }
+
     /// <summary>Puts one coin into the field again without sound, counting or saving (the saved coins at start).</summary>
     public void redropCoin()
     {
