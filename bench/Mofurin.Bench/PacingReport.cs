@@ -42,7 +42,7 @@ public static class PacingReport
             {
                 t += core.CAPSULE_RESPAWN_TIME;
                 coins += core.CAPSULE_RESPAWN_TIME / (double)core.COIN_RESPAWN_TIME;
-                core.rollBonusCapsules();
+                core.numOfBonusCapsule = GameControllerScript.RestockBonus(host.scene.services.random, 0, core.getNumberOfNotGetItem());
                 capsules = core.NUM_OF_CAPSULE_MAX;
                 bonusLeft = core.numOfBonusCapsule;
                 restocks++;

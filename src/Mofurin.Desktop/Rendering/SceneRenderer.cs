@@ -142,7 +142,7 @@ public sealed class SceneRenderer : IDisposable
         var t = picture.texture;
         var effects = sr.flipX ^ sr.gameObject.lossyScale.X < 0f ? SpriteEffects.FlipHorizontally : SpriteEffects.None;
         float originX = sr.flipX ^ sr.gameObject.lossyScale.X < 0f ? 1f - q.pivotX : q.pivotX;
-        batch.Draw(t, new Vector2(q.center.X, q.center.Y), null, ToXna(sr.color),
+        batch.Draw(t, new Vector2(q.center.X, q.center.Y), null, ToXna(sr.drawnColor),
             q.rotation, new Vector2(originX * t.Width, q.pivotY * t.Height),
             new Vector2(q.width / t.Width, q.height / t.Height), effects, 0f);
     }

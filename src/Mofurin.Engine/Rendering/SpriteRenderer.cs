@@ -15,9 +15,16 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Resource path of the picture ("Dots/007", "Image/pinOrange"); null draws nothing.</summary>
     public string sprite;
     public Color color = Color.white;
+    /// <summary>A material that doubles the colour: mid grey (0.5, 0.5, 0.5) draws the picture as it is, so a tint can also brighten.</summary>
+    public bool greyTinted;
     public bool flipX;
     /// <summary>Size in world units when the picture is missing or drawn to a fixed size (0 = the picture's own).</summary>
     public float width, height;
+
+    /// <summary>The colour the picture is multiplied by when drawn.</summary>
+    public Color drawnColor => greyTinted
+        ? new Color(System.MathF.Min(1f, color.r * 2f), System.MathF.Min(1f, color.g * 2f), System.MathF.Min(1f, color.b * 2f), color.a)
+        : color;
 }
 
 /// <summary>The sorting layers, bottom to top.</summary>

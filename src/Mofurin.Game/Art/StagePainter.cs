@@ -208,7 +208,7 @@ public static class StagePainter
         float s = 0.72f * U;
         HalfShell(c, s, new SKColor(0xfa, 0xfd, 0xff, 230), new SKColor(0xdc, 0xee, 0xfa, 230), new SKColor(0x9f, 0xc0, 0xd8), true);
         Gloss(c, s / 2 - s * 0.15f, s * 0.16f, s * 0.12f, s * 0.05f, 220);
-    });
+    }, pivotY: 0.1f);  // the seam at the object's origin, so the two halves at the same place close the capsule
 
     public static Picture CapsuleDown(int kind) => DrawWorld(0.72f, 0.4f, c =>
     {
@@ -216,7 +216,7 @@ public static class StagePainter
         SKColor col = CapsuleColours[kind];
         HalfShell(c, s, Lighter(col, 0.2f), Darker(col, 0.12f), Darker(col, 0.35f), false);
         using (var seam = Stroke(new SKColor(0xff, 0xfa, 0xf0), 6)) c.DrawLine(12, 0.4f * U - s / 2 + 6, s - 12, 0.4f * U - s / 2 + 6, seam);
-    });
+    }, pivotY: 0.9f);
 
     /// <summary>One corner of the glow round the revealed picture; the four are the same bracket turned.</summary>
     public static Picture OutlineCorner(int i) => DrawWorld(1f, 1f, c =>

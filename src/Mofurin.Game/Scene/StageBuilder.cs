@@ -1,18 +1,21 @@
 using System.Numerics;
 using Mofurin.Engine;
+using Mofurin.Engine.Animation;
 using Mofurin.Engine.Audio;
+using Mofurin.Engine.Physics;
 using Mofurin.Engine.Platform;
 using Mofurin.Engine.Rendering;
-using Mofurin.Engine.UI;
+using Mofurin.Game.Art;
 using Mofurin.Game.Collection;
 using Mofurin.Game.Core;
 using Mofurin.Game.Field;
+using Mofurin.Game.Presentation;
 using Mofurin.Game.Scenery;
 using Mofurin.Game.Stage;
 
 namespace Mofurin.Game.Scene;
 
-/// <summary>The objects of the built stage that the host and tests reach directly.</summary>
+/// <summary>The built stage: each place's handle, and the components the host and tests reach directly.</summary>
 public sealed class BuiltStage
 {
     public GameObject mainCamera, gameController, soundController, bgmSpeaker, templates;
@@ -21,7 +24,12 @@ public sealed class BuiltStage
     public GameControllerScript core;
     public CollectWindow collectWindow;
     public MobileInput mobileInput;
-    public LayoutObjects layout;
+    public GetItem getItem;
+    public MachinePlace machine;
+    public CoinFieldPlace coinField;
+    public BookPlace book;
+    public WindowsPlace windows;
+    public OpenedCapsuleDisplay display;
 }
 
 /// <summary>Builds the stage: every object, template, reference and tuning value, as a scene editor would hold them.</summary>
@@ -53,10 +61,9 @@ public static class StageBuilder
         var music = s.bgmSpeaker.AddComponent<AudioSource>();
         music.loop = true;
         var speaker = s.bgmSpeaker.AddComponent<BGMSpeakerScript>();
-        for (int i = 0; i < speaker.bgm.Length; i++) speaker.bgm[i] = new AudioClip(((BGMSpeakerScript.BGM_NAME)i).ToString());
+        for (int i = 0; i < speaker.bgm.Length; i++) speaker.bgm[i] = new AudioClip(ArtPaths.Music[i]);
 
         scene.CreateObject("AdMob");
-
         s.gameController = scene.CreateObject("GameController");
 
         // background: three pictures chosen by progress
@@ -68,101 +75,187 @@ public static class StageBuilder
         {
             var t = scene.CreateObject("Back" + i, s.templates);
             t.localPosition = new Vector3(0f, 0.3f, 5f);
-            var sr = t.AddComponent<SpriteRenderer>();
-            sr.sprite = Art.ArtPaths.Backs[i];
-            sr.sortingLayerName = "Back";
+            Make.AddSprite(t, ArtPaths.Backs[i], 0, "Back");
             backScript.backTemplate[i] = t;
         }
 
-        // the machine and its stock gauge
-        var machine = scene.CreateObject("Machine");
-        machine.localPosition = new Vector3(0f, 0.3f, 0f);
-        var sara = scene.CreateObject("machineSara", machine);
-        sara.localPosition = new Vector3(1.9f, 2.9f, 0f);
-        var hari = scene.CreateObject("machineHari", sara);
-
-        var capsulesArea = scene.CreateObject("CapsulesArea");
-        var capsule = scene.CreateObject("Capsule", s.templates);
-        capsule.AddComponent<SpriteRenderer>().sprite = Art.ArtPaths.CapsuleOrange;
-
-        var coinArea = scene.CreateObject("CoinArea");
-        var coin = scene.CreateObject("Coin", s.templates);
-        var coinSprite = coin.AddComponent<SpriteRenderer>();
-        coinSprite.sprite = "Stage/coinYellow";
-        coinSprite.sortingLayerName = "Field";
-        coin.AddComponent<Coin>();
-
-        // the book and the opening panel
-        var book = scene.CreateObject("CollectWindow");
-        book.localPosition = new Vector3(-7f, 0.3f, 0f);
-        s.collectWindow = book.AddComponent<CollectWindow>();
-        s.collectWindow.gameController = s.gameController;
-        var openning = scene.CreateObject("OpenningPanel");
-        openning.SetActive(false);
-
-        // labels of the counters
-        var ui = scene.CreateObject("UI");
-        // counters read in the coin label's resting blue, outlined in white so they stand out on the pastel stage
-        UILabel Label(string name, Vector3 at)
-        {
-            var go = scene.CreateObject(name, ui);
-            go.localPosition = at;
-            var label = go.AddComponent<UILabel>();
-            label.color = new Color(0.5f, 0.6f, 1f, 1f);
-            label.outline = Color.white;
-            label.fontSize = 0.42f;
-            return label;
-        }
-        var coinLabel = Label("CoinLabel", new Vector3(-2.2f, 4.4f, 0f));
-        var counterLabel = Label("CounterLabel", new Vector3(2.2f, 4.4f, 0f));
-        var nopeIcon = scene.CreateObject("nopeIcon", ui);
-        var nopeLabel = Label("nopeLabel", new Vector3(1.6f, 3.9f, 0f));
-        var nopeMaxLabel = Label("nopeMaxLabel", new Vector3(2.3f, 3.9f, 0f));
-        var remainLabel = Label("remainLabelGF", new Vector3(0f, 0.5f, 0f));
+        s.machine = MachineBuilder.Build(scene);
+        s.coinField = CoinFieldBuilder.Build(scene, back);
+        s.windows = WindowsBuilder.Build(scene, s.templates);
+        s.display = WindowsBuilder.BuildDisplay(scene);
+        s.book = BookBuilder.Build(scene, s.windows.ui, s.gameController);
+        s.collectWindow = s.book.collectWindow;
+        var capsule = CapsuleTemplate(scene, s.templates, s.display.getItem);
+        var coin = CoinTemplate(scene, s.templates);
 
         // tilt switch
         var tilt = scene.CreateObject("MobileInput");
         s.mobileInput = tilt.AddComponent<MobileInput>();
         s.mobileInput.gameController = s.gameController;
-        var gButton = scene.CreateObject("GButton", ui);
-        s.mobileInput.GButton = gButton.AddComponent<UIButton>();
+        s.mobileInput.GButton = s.windows.GButton;
 
-        // the game core and the stage director
+        s.core = WireCore(scene, s, backScript, capsule, coin);
+        s.director = WireDirector(s);
+        s.getItem = WireGetItem(s);
+        s.windows.itemWindowScript.gameController = s.gameController;
+        s.windows.itemWindow.GetComponent<Engine.UI.UIButton>().onClick = s.getItem.itemWindowClose;
+        s.windows.hazureButton.GetComponent<Engine.UI.UIButton>().onClick = s.core.hideItems;
+        return s;
+    }
+
+    static GameControllerScript WireCore(Engine.Scene scene, BuiltStage s, BackScript backScript, GameObject capsule, GameObject coin)
+    {
         var core = s.gameController.AddComponent<GameControllerScript>();
-        s.core = core;
+        var res = scene.services.resources;
         core.itemDataCSV = new TextAsset(ItemTable, res);
         core.seriesDataCSV = new TextAsset(SeriesTable, res);
         core.scenarioDataCSV = new TextAsset(StoryTable, res);
+
+        // coins and capsule stock
         core.numOfCoinMax = Tuning.numOfCoinMax;
         core.numOfDropingCoinMax = Tuning.numOfDropingCoinMax;
         core.COIN_RESPAWN_TIME = Tuning.COIN_RESPAWN_TIME;
         core.NUM_OF_CAPSULE_MAX = Tuning.NUM_OF_CAPSULE_MAX;
         core.CAPSULE_RESPAWN_TIME = Tuning.CAPSULE_RESPAWN_TIME;
-        core.numOfUnlockExp = (int[])Tuning.numOfUnlockExp.Clone();
         core.coinTemplate = coin;
         core.capsuleTemplate = capsule;
-        core.coinArea = coinArea;
-        core.capsulesArea = capsulesArea;
-        core.coinLabel = coinLabel;
-        core.remainLabelGF = remainLabel;
-        core.machineSara = sara;
-        core.machineHari = hari;
-        core.CounterLabel = counterLabel;
-        core.nopeIcon = nopeIcon;
-        core.nopeLabel = nopeLabel;
-        core.nopeMaxLabel = nopeMaxLabel;
+        core.coinArea = s.coinField.coinArea;
+        core.capsulesArea = s.machine.capsulesArea;
+        core.coinLabel = s.windows.coinLabel;
+        core.remainLabelGF = s.windows.remainLabelGF;
+        core.machineSara = s.machine.machineSara;
+        core.machineHari = s.machine.machineHari;
+        core.mesWindow = s.windows.mesWindow;
+        core.noCoinSE = new AudioClip("noCoinSE");
+        core.coinSpawnSE = new AudioClip("coinSpawnSE");
+
+        // the draw
+        core.numOfUnlockExp = (int[])Tuning.numOfUnlockExp.Clone();
+        core.CounterLabel = s.windows.counterLabel;
+        core.nopeIcon = s.windows.nopeIcon;
+        core.nopeLabel = s.windows.nopeLabel;
+        core.nopeMaxLabel = s.windows.nopeMaxLabel;
+
+        // ejection and opening
+        core.ejectArea = s.machine.ejectArea;
+        core.ejectedCapsule = s.display.ejectedCapsule;
+        core.ejectedCapsuleUp = s.display.ejectedCapsuleUp;
+        core.ejectedCapsuleDown = s.display.ejectedCapsuleDown;
+        core.ejectedCapsuleInside = s.display.ejectedCapsuleInside;
+        core.ejectedCapsuleInsideBase = s.display.ejectedCapsuleInsideBase;
+        core.outline = (SpriteRenderer[])s.display.outline.Clone();
+        core.capsuleDownOrange = ArtPaths.CapsuleDownOrange;
+        core.capsuleDownRed = ArtPaths.CapsuleDownRed;
+        core.capsuleDownPurple = ArtPaths.CapsuleDownPurple;
+        core.capsuleDownGreen = ArtPaths.CapsuleDownGreen;
+        core.capsuleDownBlue = ArtPaths.CapsuleDownBlue;
+        core.capsuleDownYellow = ArtPaths.CapsuleDownYellow;
+        core.fadeBack = s.windows.fadeBack;
+        core.hazureButton = s.windows.hazureButton;
+        core.numLabel = s.windows.numLabel;
+        core.itemNameLabel2 = s.windows.itemNameLabel2;
+        core.itemWindow = s.windows.itemWindow;
+        core.getItem = s.display.getItem;
+        core.puffParticle = EffectTemplate(scene, s.templates, "puffParticle", ArtPaths.Puff);
+        for (int i = 0; i < 4; i++) core.starParticle[i] = EffectTemplate(scene, s.templates, "starParticle" + i, ArtPaths.StarByRarity[i]);
+        core.feverButton = s.windows.feverButton;
+        core.capsuleOpenSE = new AudioClip("capsuleOpenSE");
+        core.newItemSE = new AudioClip("newItemSE");
+        core.bonusCapsule2SE = new AudioClip("bonusCapsule2SE");
+        for (int i = 0; i < 4; i++) core.catSE[i] = new AudioClip(ArtPaths.CatSE + i);
+
+        // the tutorial
+        core.tutorial1Template = s.windows.tutorialTemplates[0];
+        core.tutorial2Template = s.windows.tutorialTemplates[1];
+        core.tutorial3Template = s.windows.tutorialTemplates[2];
+        core.tutorial4Template = s.windows.tutorialTemplates[3];
+        core.tutorial5Template = s.windows.tutorialTemplates[4];
+
+        // start-up
+        var openning = scene.CreateObject("OpenningPanel");
+        openning.SetActive(false);
         core.openningPanel = openning;
         core.mainCamera = s.mainCamera;
         core.mobileInput = s.mobileInput;
         core.collectWindow = s.collectWindow;
         core.backScript = backScript;
+        return core;
+    }
 
-        s.layout = StageLayout.Build(scene, back, machine, sara, hari, capsulesArea, coinArea, ui);
+    static MainCameraScript WireDirector(BuiltStage s)
+    {
+        var d = s.mainCamera.AddComponent<MainCameraScript>();
+        d.gameController = s.gameController;
+        d.collectWindow = s.book.book;
+        d.capsulesArea = s.machine.capsulesArea;
+        d.coinArea = s.coinField.coinArea;
+        d.bookButton = s.windows.bookButton;
+        d.coinButton = s.windows.coinButton;
+        d.capsuleButton = s.windows.capsuleButton;
+        d.UFOButton = s.windows.UFOButton;
+        d.itemWindow = s.windows.itemWindow;
+        d.itemWindowBackBlocker = s.windows.itemWindowBackBlocker;
+        d.feverButton = s.windows.feverButton;
+        d.getItem = s.display.getItem;
+        return d;
+    }
 
-        s.director = s.mainCamera.AddComponent<MainCameraScript>();
-        s.director.gameController = s.gameController;
-        s.director.collectWindow = book;
-        s.director.capsuleButton = s.layout.capsuleButton.GetComponent<UIButton>();
-        return s;
+    static GetItem WireGetItem(BuiltStage s)
+    {
+        var g = s.display.getItem.GetComponent<GetItem>();
+        g.mainCamera = s.mainCamera;
+        g.gameController = s.gameController;
+        g.ShareLabel = s.windows.ShareLabel;
+        g.itemPic = s.windows.itemPic;
+        g.ejectedCapsuleInside = s.display.ejectedCapsuleInside.gameObject;
+        g.collectWindowBtns = s.book.collectWindowBtns;
+        g.collectWindow = s.book.book;
+        g.ShareBonusSE = new AudioClip("ShareBonusSE");
+        return g;
+    }
+
+    // ---- templates made here until the field's own builders take them ----
+
+    static GameObject CapsuleTemplate(Engine.Scene scene, GameObject templates, GameObject getItem)
+    {
+        var t = scene.CreateObject("Capsule", templates);
+        Make.AddSprite(t, ArtPaths.CapsuleOrange, 1);
+        t.AddComponent<Rigidbody2D>();
+        t.AddComponent<CircleCollider2D>().radius = 0.34f;
+        var flash = new AnimationClip("Flash", 0.6f, loop: true).Tint(0f, Color.white).Tint(0.3f, new Color(1f, 1f, 0.6f, 1f)).Tint(0.6f, Color.white);
+        t.AddComponent<Animator>().runtimeAnimatorController = AnimatorController.Toggle("isBonusCapsle", flash);
+        var c = t.AddComponent<Capsule>();
+        c.getItem = getItem;
+        c.smokeParticle = EffectTemplate(scene, templates, "smokeParticle", ArtPaths.Smoke);
+        c.spawnParticle = EffectTemplate(scene, templates, "capsuleSpawnParticle", ArtPaths.SpawnSparkle);
+        c.capsuleSpawnSE = new AudioClip("capsuleSpawnSE");
+        c.capsuleOpenSE = new AudioClip("capsuleOpenSE");
+        c.capsuleHitSE = new AudioClip("capsuleHitSE");
+        c.capsuleHit2SE = new AudioClip("capsuleHit2SE");
+        c.capsuleHit3SE = new AudioClip("capsuleHit3SE");
+        return t;
+    }
+
+    static GameObject CoinTemplate(Engine.Scene scene, GameObject templates)
+    {
+        var t = scene.CreateObject("Coin", templates);
+        Make.AddSprite(t, ArtPaths.CoinYellow, 0, "Field");
+        t.AddComponent<CircleCollider2D>().radius = 0.3f;
+        var pop = new AnimationClip("Spawn", 0.3f).Scale(0f, new Vector3(0.2f, 0.2f, 1f)).Scale(0.3f, Vector3.One);
+        t.AddComponent<Animator>().runtimeAnimatorController = AnimatorController.Toggle("isSpawn", pop);
+        t.AddComponent<Coin>();
+        return t;
+    }
+
+    static GameObject EffectTemplate(Engine.Scene scene, GameObject templates, string name, string sprite)
+    {
+        var t = scene.CreateObject(name, templates);
+        var ps = t.AddComponent<Engine.Particles.ParticleSystem>();
+        ps.sprite = sprite;
+        ps.looping = false;
+        ps.burstCount = 12;
+        ps.rateOverTime = 0f;
+        t.AddComponent<Engine.Particles.ParticleSystemRenderer>().sortingLayerName = "GUI";
+        return t;
     }
 }

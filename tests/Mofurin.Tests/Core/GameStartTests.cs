@@ -31,7 +31,7 @@ public class GameStartTests
         Assert.Equal(10, s.GetInt("NUMOFDROPCOIN"));
         Assert.Equal(Tuning.NUM_OF_CAPSULE_MAX, s.GetInt("NUMOFCAPSULE"));
         Assert.Equal(0, s.GetInt("LOCKLEVEL"));
-        Assert.Equal(0, s.GetInt("TUTORIALSTAGE"));
+        Assert.Equal(1, s.GetInt("TUTORIALSTAGE"));  // the first prompt is shown on the first frame
         var core = host.stage.core;
         Assert.Equal(SavedValues.EncodeIntArray(new int[core.itemData.Length]), s.GetString("HAVEITEM"));
         var series = new int[core.seriesData.Length];

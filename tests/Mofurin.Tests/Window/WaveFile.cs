@@ -60,10 +60,10 @@ public sealed class WaveFile
         throw new InvalidDataException(path + " has no data");
     }
 
-    /// <summary>Seconds to the first sample above the level.</summary>
-    public double FirstLoud(float level)
+    /// <summary>Seconds to the first sample above the level, from a moment of the recording on.</summary>
+    public double FirstLoud(float level, double from = 0)
     {
-        for (int i = 0; i < mono.Length; i++) if (MathF.Abs(mono[i]) > level) return i / (double)sampleRate;
+        for (int i = Math.Max(0, (int)(from * sampleRate)); i < mono.Length; i++) if (MathF.Abs(mono[i]) > level) return i / (double)sampleRate;
         return double.PositiveInfinity;
     }
 

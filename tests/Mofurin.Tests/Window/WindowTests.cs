@@ -60,7 +60,7 @@ public class WindowTests
         Assert.True(counts.Values.Max() < total * 0.9, "one colour covers " + (100 * counts.Values.Max() / total) + "% of the frame");
 
         using var snapshot = JsonDocument.Parse(File.ReadAllText(game.inspectFile));
-        Assert.Equal("OPENNING", snapshot.RootElement.GetProperty("scene").GetString());
+        Assert.Equal("CRANE", snapshot.RootElement.GetProperty("scene").GetString());  // 2 s after the opening handed over
         // the developer log's first line names the Japanese face, drawn by the immediate GUI that NyDebug.RenderLog uses
         var line = snapshot.RootElement.GetProperty("gui").EnumerateArray().First(g => g.GetProperty("text").GetString().All(c => IsJapanese(c.ToString())));
         string text = line.GetProperty("text").GetString();
@@ -113,15 +113,16 @@ public class WindowTests
         File.WriteAllText(conf, "[general]\ndrivers = wave\n[wave]\nfile = " + wav + "\n");
         try
         {
-            using var game = new WindowedGame(new[] { "--frames", "60", "--sound-check", "20" }, new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
+            using var game = new WindowedGame(new[] { "--frames", "160", "--sound-check", "150" }, new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
             Assert.True(game.WaitForExit() == 0, game.Stderr);
             using var snapshot = JsonDocument.Parse(File.ReadAllText(game.inspectFile));
             var sound = snapshot.RootElement.GetProperty("sounds").EnumerateArray().Single(s => s.GetProperty("clip").GetString() == "host/soundCheck");
-            Assert.Equal(20, sound.GetProperty("frame").GetInt32());
+            Assert.Equal(150, sound.GetProperty("frame").GetInt32());
             double askedAt = sound.GetProperty("at").GetDouble();
 
             var recording = WaveFile.Read(wav);
-            double heardAt = recording.FirstLoud(0.05f);
+            // the capsules tumbling into the machine at the start sound too: listen from a little before the check
+            double heardAt = recording.FirstLoud(0.05f, askedAt - 0.1);
             output.WriteLine($"asked at {askedAt:F3} s, heard from {heardAt:F3} s of {recording.Seconds:F3} s");
             Assert.InRange(heardAt, askedAt - 0.1, askedAt + 0.1);
             // the check tone is 880 Hz for 0.4 s: count the zero crossings of its middle

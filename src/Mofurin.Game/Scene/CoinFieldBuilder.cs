@@ -1,0 +1,23 @@
+using System.Numerics;
+using Mofurin.Engine;
+using Mofurin.Game.Art;
+
+namespace Mofurin.Game.Scene;
+
+/// <summary>What the coin field is made of.</summary>
+public sealed class CoinFieldPlace
+{
+    public GameObject coinField, coinArea;
+}
+
+/// <summary>The meadow under the machine where coins drop; the camera goes there (height −6) in the coin scene.</summary>
+public static class CoinFieldBuilder
+{
+    public static CoinFieldPlace Build(Engine.Scene scene, GameObject back)
+    {
+        var f = new CoinFieldPlace();
+        f.coinField = Make.Sprite(scene, "coinField", back, new Vector3(0f, -6.6f, 4f), ArtPaths.CoinField, 0, "Back");
+        f.coinArea = scene.CreateObject("CoinArea");
+        return f;
+    }
+}

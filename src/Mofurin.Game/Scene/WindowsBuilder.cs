@@ -1,0 +1,166 @@
+using System.Numerics;
+using Mofurin.Engine;
+using Mofurin.Engine.Animation;
+using Mofurin.Engine.Rendering;
+using Mofurin.Engine.UI;
+using Mofurin.Game.Art;
+using Mofurin.Game.Collection;
+using Mofurin.Game.Presentation;
+
+namespace Mofurin.Game.Scene;
+
+/// <summary>The counters, the main buttons, and the windows and overlays over the stage.</summary>
+public sealed class WindowsPlace
+{
+    public GameObject ui;
+    public UILabel coinLabel, counterLabel, nopeLabel, nopeMaxLabel, remainLabelGF;
+    public GameObject nopeIcon;
+    public UIButton bookButton, coinButton, capsuleButton, UFOButton, presentButton, GButton;
+    public UIButtonStd feverButton;
+
+    public GameObject itemWindow, itemWindowBackBlocker, itemPic, ShareLabel, numLabel, itemNameLabel2;
+    public ItemWindowScript itemWindowScript;
+    public GameObject hazureButton;
+    public SpriteRenderer fadeBack;
+    public MesWindow mesWindow;
+    public GameObject[] tutorialTemplates = new GameObject[5];
+}
+
+/// <summary>What shows a capsule being opened: the display, its two halves, the picture with its backing and outline.</summary>
+public sealed class OpenedCapsuleDisplay
+{
+    public GameObject ejectedCapsule;
+    public SpriteRenderer ejectedCapsuleUp, ejectedCapsuleDown, ejectedCapsuleInside, ejectedCapsuleInsideBase;
+    public SpriteRenderer[] outline = new SpriteRenderer[4];
+    public GameObject getItem;
+}
+
+public static class WindowsBuilder
+{
+    public const float ItemWindowParkedHeight = -5.8f;
+
+    public static WindowsPlace Build(Engine.Scene scene, GameObject templates)
+    {
+        var w = new WindowsPlace();
+        var ui = w.ui = scene.CreateObject("UI");
+
+        w.coinLabel = Make.Label(scene, "CoinLabel", ui, new Vector3(-2.2f, 4.4f, 0f));
+        w.counterLabel = Make.Label(scene, "CounterLabel", ui, new Vector3(2.2f, 4.4f, 0f));
+        w.nopeIcon = scene.CreateObject("nopeIcon", ui);
+        w.nopeLabel = Make.Label(scene, "nopeLabel", ui, new Vector3(1.6f, 3.9f, 0f));
+        w.nopeMaxLabel = Make.Label(scene, "nopeMaxLabel", ui, new Vector3(2.3f, 3.9f, 0f));
+        w.remainLabelGF = Make.Label(scene, "remainLabelGF", ui, new Vector3(0f, 0.5f, 0f));
+        w.remainLabelGF.gameObject.SetActive(false);  // shown with the restock wait window
+
+        // the main buttons along the bottom, the present button beside the machine, the tilt switch
+        w.bookButton = Make.Button(scene, "bookButton", ui, new Vector3(-2.4f, -3.85f, 0f), ArtPaths.BtnBook);
+        w.coinButton = Make.Button(scene, "coinButton", ui, new Vector3(-0.8f, -3.85f, 0f), ArtPaths.BtnCoin);
+        w.capsuleButton = Make.Button(scene, "capsuleButton", ui, new Vector3(0.8f, -3.85f, 0f), ArtPaths.BtnMachine);
+        w.UFOButton = Make.Button(scene, "UFOButton", ui, new Vector3(2.4f, -3.85f, 0f), ArtPaths.BtnBonus);
+        w.presentButton = Make.Button(scene, "presentButton", ui, new Vector3(2.6f, 2.2f, 0f), ArtPaths.BtnPresent);
+        w.presentButton.gameObject.localScale = new Vector3(0f, 1.6f, 1f);
+        w.presentButton.gameObject.SetActive(false);
+        var fever = Make.UISprite(scene, "feverButton", ui, new Vector3(-2.4f, 2.2f, 0f), ArtPaths.BtnFever);
+        w.feverButton = fever.gameObject.AddComponent<UIButtonStd>();
+        fever.gameObject.SetActive(false);
+        w.GButton = Make.Button(scene, "GButton", ui, new Vector3(2.6f, 4.9f, 0f), ArtPaths.BtnG);
+        w.GButton.gameObject.SetActive(false);
+
+        // the dimming sheet over the stage while a capsule opens or the item window is up
+        var dim = scene.CreateObject("fadeBack");
+        dim.localPosition = new Vector3(0f, 0.3f, -2f);
+        w.fadeBack = Make.AddSprite(dim, ArtPaths.FadeBack, 0, "Front");
+        w.fadeBack.color = new Color(0.5f, 0.5f, 0.5f, 0f);
+
+        // a duplicate's dismiss button
+        var hazure = Make.Button(scene, "hazureButton", ui, new Vector3(0f, -1.6f, 0f), ArtPaths.BtnHazure, 10);
+        w.hazureButton = hazure.gameObject;
+        w.hazureButton.SetActive(false);
+
+        // the item window, parked below the stage; behind it a blocker that keeps presses from the stage
+        var blocker = Make.UISprite(scene, "itemWindowBackBlocker", ui, new Vector3(0f, 0.3f, 0f), ArtPaths.FadeBack, 19);
+        blocker.width = 6.4f; blocker.height = 12f;
+        blocker.color = new Color(1f, 1f, 1f, 0f);
+        w.itemWindowBackBlocker = blocker.gameObject;
+        w.itemWindowBackBlocker.SetActive(false);
+
+        var window = Make.Button(scene, "Itemwindow", ui, new Vector3(0f, ItemWindowParkedHeight, 0f), ArtPaths.ItemWindow, 20);
+        w.itemWindow = window.gameObject;
+        w.itemWindowScript = w.itemWindow.AddComponent<ItemWindowScript>();
+        var picture = Make.UISprite(scene, "itemPicture", w.itemWindow, new Vector3(0f, 1.2f, 0f), ArtPaths.Dot(1), 21);
+        picture.width = 3f; picture.height = 3f;
+        w.itemWindowScript.itemPicture = picture;
+        var name = Make.Label(scene, "itemNameLabel", w.itemWindow, new Vector3(0f, -1.1f, 0f), 0.4f, 22);
+        name.color = new Color(0.42f, 0.29f, 0.31f, 1f);
+        w.itemWindowScript.itemNameLabel = name;
+        w.ShareLabel = scene.CreateObject("ShareLabel", w.itemWindow);
+        w.ShareLabel.localPosition = new Vector3(1.8f, 3.2f, 0f);
+        w.ShareLabel.localScale = new Vector3(0.45f, 0.45f, 0f);
+        w.numLabel = Make.Label(scene, "numLabel", ui, new Vector3(0f, -0.5f, 0f), 0.36f, 11).gameObject;
+        w.numLabel.SetActive(false);
+        w.itemNameLabel2 = Make.Label(scene, "itemNameLabel2", ui, new Vector3(0f, -0.05f, 0f), 0.4f, 11).gameObject;
+        w.itemNameLabel2.SetActive(false);
+
+        // the got-item picture shown on the machine while the window is down
+        w.itemPic = scene.CreateObject("itemPic", ui);
+
+        // the message window
+        var mes = Make.UISprite(scene, "MesWindow", ui, new Vector3(0f, 2.6f, 0f), ArtPaths.MessageWindow, 30);
+        w.mesWindow = mes.gameObject.AddComponent<MesWindow>();
+        w.mesWindow.mesLabel = Make.Label(scene, "mesLabel", mes.gameObject, Vector3.Zero, 0.26f, 31);
+        w.mesWindow.mesLabel.color = new Color(0.42f, 0.29f, 0.31f, 1f);
+        w.mesWindow.mesLabel.outline = null;
+        mes.gameObject.SetActive(false);
+
+        // the tutorial's five prompts, as templates: each points at what the player touches next
+        var promptAt = new[]
+        {
+            new Vector3(1.75f, 0.4f, 0f),    // the coin slot
+            new Vector3(0.9f, -0.2f, 0f),    // the lever
+            new Vector3(-1.1f, -0.8f, 0f),   // the outlet
+            new Vector3(-0.8f, -2.6f, 0f),   // the coin button
+            new Vector3(0f, -4.4f, 0f),      // the coin field
+        };
+        for (int i = 0; i < 5; i++)
+        {
+            var t = Make.UISprite(scene, "Tutorial" + (i + 1), templates, promptAt[i], ArtPaths.Tutorial[i], 40);
+            w.tutorialTemplates[i] = t.gameObject;
+        }
+        return w;
+    }
+
+    /// <summary>The opened-capsule display ("GetCapsule") over the dimmed stage, inactive between plays, and the got-item reveal.</summary>
+    public static OpenedCapsuleDisplay BuildDisplay(Engine.Scene scene)
+    {
+        var d = new OpenedCapsuleDisplay();
+        d.ejectedCapsule = scene.CreateObject("GetCapsule");
+        d.ejectedCapsule.localPosition = new Vector3(-0.25f, -1.6f, -3f);
+        SpriteRenderer Part(string name, GameObject parent, Vector3 at, string picture, int order)
+        {
+            var sr = Make.Sprite(scene, name, parent, at, picture, order, "Front").GetComponent<SpriteRenderer>();
+            sr.greyTinted = true;
+            sr.color = new Color(0.5f, 0.5f, 0.5f, 1f);
+            return sr;
+        }
+        d.ejectedCapsuleInside = Part("ejectedCapsuleInside", d.ejectedCapsule, new Vector3(0f, 0f, 1.618181f), ArtPaths.Dot(1), 3);
+        d.ejectedCapsuleInside.gameObject.localScale = new Vector3(0.25f, 0.25f, 1f);
+        d.ejectedCapsuleInsideBase = Part("ejectedCapsuleInsideBase", d.ejectedCapsuleInside.gameObject, Vector3.Zero, ArtPaths.DotBase(1), 2);
+        var corners = new[] { new Vector3(-0.8f, 0.8f, 0f), new Vector3(0.8f, 0.8f, 0f), new Vector3(0.8f, -0.8f, 0f), new Vector3(-0.8f, -0.8f, 0f) };
+        for (int i = 0; i < 4; i++)
+        {
+            d.outline[i] = Make.Sprite(scene, "outline" + i, d.ejectedCapsuleInside.gameObject, corners[i], ArtPaths.Outlines[i], 4, "Front").GetComponent<SpriteRenderer>();
+            d.outline[i].color = new Color(1f, 1f, 1f, 0f);
+        }
+        d.ejectedCapsuleDown = Part("ejectedCapsuleDown", d.ejectedCapsule, Vector3.Zero, ArtPaths.CapsuleDownOrange, 5);
+        d.ejectedCapsuleUp = Part("ejectedCapsuleUp", d.ejectedCapsule, Vector3.Zero, ArtPaths.CapsuleUp, 6);
+        d.ejectedCapsule.SetActive(false);
+
+        // the got-item reveal: its animation (started by "isEnable") is the capsule's to call
+        d.getItem = scene.CreateObject("GetItem");
+        var animator = d.getItem.AddComponent<Animator>();
+        var reveal = new AnimationClip("Reveal", 0.9f).Scale(0f, new Vector3(0.6f, 0.6f, 1f)).Scale(0.9f, Vector3.One);
+        animator.runtimeAnimatorController = AnimatorController.Toggle("isEnable", reveal);
+        d.getItem.AddComponent<GetItem>();
+        return d;
+    }
+}
