@@ -22,7 +22,8 @@ public sealed class GameHost
     public readonly GameResources resources;
     public readonly GameApp app;
 
-    public GameHost(int seed = 1, MemorySettingsStore settings = null, DateTime? utcNow = null, GameResources resources = null, bool start = true)
+    public GameHost(int seed = 1, MemorySettingsStore settings = null, DateTime? utcNow = null, GameResources resources = null, bool start = true,
+                    IRandomSource random = null)
     {
         this.settings = settings ?? new MemorySettingsStore();
         clock = new ManualClock(utcNow ?? DefaultStart);
@@ -31,7 +32,7 @@ public sealed class GameHost
         {
             settings = this.settings,
             clock = clock,
-            random = new SeededRandom(seed),
+            random = random ?? new SeededRandom(seed),
             resources = this.resources,
             log = log,
             notifications = notifications,

@@ -31,6 +31,9 @@ public sealed class Tween
     internal bool started, finished;
     internal Vector3 from;
     internal float fromRotation;
+    // a shake's offset now on the object: taken off again at the start of the next step, so a move or turn running at the same time keeps its course
+    internal Vector3 shakeOffset;
+    internal float shakeTurn;
 
     public bool isRunning => started && !finished;
     public bool isFinished => finished;
@@ -124,32 +127,46 @@ public sealed class TweenRunner
 
     internal void Step(float dt)
     {
-        int count = tweens.Count;  // tweens added by callbacks wait for the next frame
-        for (int i = 0; i < count; i++)
+        // shakes lie on top of whatever else moves or turns the object: take last frame's off before the others run
+        for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
-            if (t.finished) continue;
-            if (t.target == null || t.target.isDestroyed) { t.finished = true; continue; }
-            if (!t.target.activeInHierarchy) continue;
-            float step = dt;
-            if (!t.started)
+            if (t.finished || !t.started || t.target == null || t.target.isDestroyed) continue;
+            if (t.kind == TweenKind.ShakePosition) { t.target.localPosition -= t.shakeOffset; t.shakeOffset = Vector3.Zero; }
+            else if (t.kind == TweenKind.ShakeRotation) { t.target.localRotation -= t.shakeTurn; t.shakeTurn = 0f; }
+        }
+        int count = tweens.Count;  // tweens added by callbacks wait for the next frame
+        // the shakes run after every other tween, so their offsets lie on this frame's values
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < count; i++)
             {
-                t.waited += dt;
-                if (t.waited < t.delay) continue;
-                step = t.waited - t.delay;
-                if (!Begin(t)) continue;
-            }
-            t.run += step;
-            float p = t.time <= 0f ? 1f : Math.Min(1f, t.run / t.time);
-            Apply(t, p);
-            if (p >= 1f)
-            {
-                t.finished = true;
-                t.onComplete?.Invoke();
+                var t = tweens[i];
+                if (t.finished || IsShake(t.kind) != (pass == 1)) continue;
+                if (t.target == null || t.target.isDestroyed) { t.finished = true; continue; }
+                if (!t.target.activeInHierarchy) continue;
+                float step = dt;
+                if (!t.started)
+                {
+                    t.waited += dt;
+                    if (t.waited < t.delay) continue;
+                    step = t.waited - t.delay;
+                    if (!Begin(t)) continue;
+                }
+                t.run += step;
+                float p = t.time <= 0f ? 1f : Math.Min(1f, t.run / t.time);
+                Apply(t, p);
+                if (p >= 1f)
+                {
+                    t.finished = true;
+                    t.onComplete?.Invoke();
+                }
             }
         }
         tweens.RemoveAll(static t => t.finished);
     }
+
+    static bool IsShake(TweenKind k) => k == TweenKind.ShakePosition || k == TweenKind.ShakeRotation;
 
     static bool Replaces(TweenKind k) => k == TweenKind.MoveTo || k == TweenKind.MoveBy || k == TweenKind.ScaleTo;
 
@@ -212,12 +229,19 @@ public sealed class TweenRunner
                 break;
             }
             case TweenKind.ShakePosition:
-                if (p >= 1f) { go.localPosition = t.from; break; }
-                go.localPosition = t.from + new Vector3(Jitter(t.amount.X), Jitter(t.amount.Y), Jitter(t.amount.Z)) * (1f - p);
+            {
+                var offset = p >= 1f ? Vector3.Zero : new Vector3(Jitter(t.amount.X), Jitter(t.amount.Y), Jitter(t.amount.Z)) * (1f - p);
+                go.localPosition += offset;
+                t.shakeOffset = offset;
                 break;
+            }
             case TweenKind.ShakeRotation:
-                go.localRotation = p >= 1f ? t.fromRotation : t.fromRotation + Jitter(t.amount.Z) * (1f - p);
+            {
+                float turn = p >= 1f ? 0f : Jitter(t.amount.Z) * (1f - p);
+                go.localRotation += turn;
+                t.shakeTurn = turn;
                 break;
+            }
             case TweenKind.PunchPosition:
                 go.localPosition = t.from + new Vector3(Easing.Punch(t.amount.X, p), Easing.Punch(t.amount.Y, p), Easing.Punch(t.amount.Z, p));
                 break;

@@ -45,6 +45,20 @@ public sealed partial class GameControllerScript
 
     public void resetCoinLabelColor() { coinLabel.color = coinLabelResting; }
 
+    /// <summary>A collected coin's value, up to the most a player may hold.</summary>
+    public void addCoin(int val)
+    {
+        numOfCoin = Math.Min(numOfCoin + val, numOfCoinMax);
+        saveGameData();
+    }
+
+    /// <summary>A coin has left the field, so another may drop.</summary>
+    public void getCoin()
+    {
+        numOfDropingCoin--;
+        saveGameData();
+    }
+
     public void useCoin(int val) { numOfCoin = Math.Max(numOfCoin - val, 0); }
 
     public void getCapsule()

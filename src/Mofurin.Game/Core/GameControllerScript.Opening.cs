@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Mofurin.Engine;
+using Mofurin.Engine.Physics;
 using Mofurin.Engine.Tweening;
 using Mofurin.Game.Art;
 using Mofurin.Game.Field;
@@ -19,6 +20,8 @@ public sealed partial class GameControllerScript
     {
         var capsule = NearestCapsule(capsulesArea, ejectArea.position);
         if (capsule == null) return;
+        // it leaves the globe's world: the move carries it through the glass, and in the outlet it lies still
+        capsule.GetComponent<Rigidbody2D>().simulated = false;
         scene.tweens.MoveTo(capsule, outletPosition, 0.5f, ease: Ease.easeInQuad);
         capsule.name = "Capsule(ejected)";
         numOfCapsule--;

@@ -1,0 +1,222 @@
+using System;
+using System.Linq;
+using System.Numerics;
+using Mofurin.Engine;
+using Mofurin.Engine.Physics;
+using Mofurin.Engine.Platform;
+using Mofurin.Engine.Rendering;
+using Mofurin.Game;
+using Mofurin.Game.Art;
+using Mofurin.Game.Core;
+using Mofurin.Game.Field;
+using Mofurin.Game.Stage;
+using Xunit;
+
+namespace Mofurin.Tests.Play;
+
+public class CoinsAndStockTests
+{
+    [Fact]
+    public void A_first_start_fills_the_globe_with_capsules_that_tumble_in_and_come_to_rest_and_the_gauge_points_to_full()
+    {
+        var host = new GameHost();
+        host.Frames(1);
+        Assert.Equal(host.stage.core.NUM_OF_CAPSULE_MAX, Play.Capsules(host).Count);
+        host.Seconds(3f);
+        var capsules = Play.Capsules(host);
+        Assert.Equal(host.stage.core.NUM_OF_CAPSULE_MAX, capsules.Count);
+        var centre = new Vector2(0f, 1.9f);
+        foreach (var c in capsules)
+        {
+            var p = new Vector2(c.position.X, c.position.Y);
+            Assert.True(Vector2.Distance(p, centre) < 2.15f - 0.3f, c.name + " lies outside the globe at " + p);
+            Assert.True(p.Y < centre.Y, "a capsule at " + p + " has not fallen to the globe's lower half");
+            Assert.True(c.GetComponent<Rigidbody2D>().velocity.Length() < 0.1f, "a capsule still moves at " + c.GetComponent<Rigidbody2D>().velocity);
+            Assert.Contains(c.GetComponent<SpriteRenderer>().sprite, ArtPaths.Capsules);
+        }
+        Assert.True(capsules.Select(c => c.GetComponent<Capsule>().capsleKind).Distinct().Count() > 2, "the capsules come in several colours");
+        Assert.Equal(-300f, host.stage.machine.machineHari.localRotation, 2);
+    }
+
+    [Theory]
+    [InlineData(1, false, 1)]
+    [InlineData(2, true, 0)]
+    [InlineData(7, true, 5)]
+    public void A_play_costs_two_coins_and_without_them_the_slot_buzzes_and_the_count_pulses_red(int coins, bool plays, int left)
+    {
+        var host = Play.Started();
+        var core = host.stage.core;
+        core.numOfCoin = coins;
+        long frame = host.scene.time.frameCount;
+        Assert.Equal(plays, core.playGame());
+        Assert.Equal(left, core.numOfCoin);
+        Assert.Equal(plays ? new Color(0f, 0f, 1f, 1f) : new Color(1f, 0f, 0f, 1f), core.coinLabel.color);
+        Assert.Equal(!plays, Play.SoundsSince(host, frame).Contains("noCoinSE"));
+        host.Seconds(0.5f);
+        if (!plays) Assert.Equal(3f, core.coinLabel.gameObject.localScale.X, 1);
+        host.Seconds(0.55f);
+        Assert.Equal(new Color(0.5f, 0.6f, 1f, 1f), core.coinLabel.color);
+        if (!plays) Assert.Equal(2f, core.coinLabel.gameObject.localScale.X, 1);
+    }
+
+    [Fact]
+    public void The_lever_drops_the_capsule_nearest_the_outlet_which_is_renamed_and_lies_in_the_outlet()
+    {
+        var host = Play.Started();
+        var core = host.stage.core;
+        var outlet = core.ejectArea.position;
+        var nearest = Play.Capsules(host).OrderBy(c => Vector3.Distance(c.position, outlet)).First();
+        Play.PayAndEject(host);
+        Assert.Equal("Capsule(ejected)", nearest.name);
+        Assert.Equal(14, core.numOfCapsule);
+        host.Seconds(1f);
+        Assert.Equal(-0.25f, nearest.position.X, 2);
+        Assert.Equal(-1.6f, nearest.position.Y, 2);
+        Assert.Equal(-280f, host.stage.machine.machineHari.localRotation, 2);
+        Assert.Equal(host.clock.UtcNow - TimeSpan.FromSeconds(1.6), core.capsuleSapwnTime, TimeSpan.FromSeconds(0.1));
+    }
+
+    [Fact]
+    public void Of_two_capsules_as_near_the_outlet_the_earlier_child_is_taken_and_an_ejected_one_is_passed_over()
+    {
+        var host = Play.Started();
+        var area = host.scene.CreateObject("area");
+        var ejected = host.scene.CreateObject("Capsule(ejected)", area);
+        var first = host.scene.CreateObject("Capsule(Clone)", area);
+        var second = host.scene.CreateObject("Capsule(Clone)", area);
+        first.localPosition = new Vector3(1f, 0f, 0f);
+        second.localPosition = new Vector3(-1f, 0f, 0f);
+        Assert.Same(first, GameControllerScript.NearestCapsule(area, Vector3.Zero));
+        Assert.Null(GameControllerScript.NearestCapsule(host.scene.CreateObject("empty"), Vector3.Zero));
+    }
+
+    [Fact]
+    public void Coins_due_while_away_drop_a_tenth_of_a_second_apart_up_to_the_fields_limit()
+    {
+        var host = Play.Started();
+        var core = host.stage.core;
+        Assert.Equal(10, core.coinArea.childCount);
+        core.numOfDropingCoin = 3;
+        core.numOfDropingCoinMax = 5;
+        core.lastDateTime = host.clock.UtcNow - TimeSpan.FromSeconds(10 * core.COIN_RESPAWN_TIME);
+        host.stage.director.scene = MainCameraScript.SCENE_NAME.COIN;
+        long frame = host.scene.time.frameCount;
+        host.Frames(1);
+        var checkedAt = host.clock.UtcNow - TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 30);
+        Assert.Equal(checkedAt, core.lastDateTime);
+        Assert.Equal(3, core.numOfDropingCoin);
+        host.Frames(3);   // 0.1 s
+        Assert.Equal(4, core.numOfDropingCoin);
+        host.Frames(3);   // 0.2 s
+        Assert.Equal(5, core.numOfDropingCoin);
+        host.Seconds(2f);
+        Assert.Equal(5, core.numOfDropingCoin);
+        Assert.Equal(12, core.coinArea.childCount);
+        Assert.Equal(2, Play.SoundsSince(host, frame).Count(s => s == "coinSpawnSE"));
+        Assert.Equal(5, host.settings.GetInt("NUMOFDROPCOIN"));
+    }
+
+    [Fact]
+    public void Coins_count_only_in_the_coin_field_and_a_clock_set_back_drops_nothing_until_it_has_passed_the_last_check()
+    {
+        var host = Play.Started();
+        var core = host.stage.core;
+        core.numOfDropingCoin = 0;
+        core.lastDateTime = host.clock.UtcNow - TimeSpan.FromSeconds(5 * core.COIN_RESPAWN_TIME);
+        host.Seconds(1f);
+        Assert.Equal(0, core.numOfDropingCoin);  // the machine scene: nothing counted
+
+        var last = host.clock.UtcNow + TimeSpan.FromHours(1);
+        core.lastDateTime = last;   // a clock that was put back an hour
+        host.stage.director.scene = MainCameraScript.SCENE_NAME.COIN;
+        host.Seconds(1f);
+        Assert.Equal(0, core.numOfDropingCoin);
+        host.clock.utc = last + TimeSpan.FromSeconds(core.COIN_RESPAWN_TIME);
+        host.Seconds(0.5f);
+        Assert.Equal(1, core.numOfDropingCoin);
+    }
+
+    [Theory]
+    [InlineData(3, 10, 0)]  // a coin of value 10 at three below the limit fills to the limit
+    [InlineData(100, 5, 95)]
+    public void A_collected_coin_adds_its_value_up_to_the_limit_and_leaves_the_field(int belowMax, int value, int belowMaxAfter)
+    {
+        var host = Play.Started();
+        var core = host.stage.core;
+        core.numOfCoin = core.numOfCoinMax - belowMax;
+        int lying = core.numOfDropingCoin;
+        core.addCoin(value);
+        core.getCoin();
+        Assert.Equal(core.numOfCoinMax - belowMaxAfter, core.numOfCoin);
+        Assert.Equal(lying - 1, core.numOfDropingCoin);
+        Assert.Equal(core.numOfCoin, host.settings.GetInt("NUMOFCOIN"));
+    }
+
+    [Theory]
+    [InlineData(new[] { 3, 2 }, 0, 1, 1)]    // a roll of 3 would bring 2, but only one character is missing
+    [InlineData(new[] { 3, 2 }, 0, 0, 0)]    // nothing missing: none
+    [InlineData(new[] { 12, 2 }, 0, 9, 2)]
+    [InlineData(new[] { 40 }, 0, 9, 1)]
+    [InlineData(new[] { 60 }, 2, 9, 2)]      // above 49 the count stays as it is
+    [InlineData(new[] { 100 }, 0, 9, 0)]
+    public void The_restocks_bonus_roll(int[] rolls, int current, int missing, int expected)
+    {
+        var random = new ScriptedRandom();
+        random.Next(rolls);
+        Assert.Equal(expected, GameControllerScript.RestockBonus(random, current, missing));
+    }
+
+    [Theory]
+    [InlineData(125.4, "2:05")]
+    [InlineData(1800, "30:00")]
+    [InlineData(59.9, "0:59")]
+    [InlineData(3725, "2:05")]   // hours are not shown
+    public void The_wait_shows_minutes_and_two_digit_seconds(double seconds, string shown)
+        => Assert.Equal(shown, GameControllerScript.RemainText(TimeSpan.FromSeconds(seconds)));
+
+    [Fact]
+    public void An_empty_machine_counts_down_and_restocks_when_the_wait_is_over()
+    {
+        var random = new ScriptedRandom();
+        var host = Play.Started(random: random);
+        var core = host.stage.core;
+        foreach (var c in Play.Capsules(host)) host.scene.Destroy(c);
+        core.numOfCapsule = 0;
+        core.numOfBonusCapsule = 3;   // stale: no capsule in the machine is a bonus one
+        core.capsuleSapwnTime = host.clock.UtcNow - TimeSpan.FromSeconds(core.CAPSULE_RESPAWN_TIME - 125.4);
+        host.Frames(1);
+        Assert.Equal("2:05", core.remainLabelGF.text);
+
+        host.clock.utc = core.capsuleSapwnTime + TimeSpan.FromSeconds(core.CAPSULE_RESPAWN_TIME);
+        random.Next(70);   // a roll that keeps the count as it is
+        host.Frames(1);
+        Assert.Equal("入荷済み", core.remainLabelGF.text);
+        Assert.Equal(core.NUM_OF_CAPSULE_MAX, core.numOfCapsule);
+        host.Seconds(3f);
+        var capsules = Play.Capsules(host);
+        Assert.Equal(core.NUM_OF_CAPSULE_MAX, capsules.Count);
+        Assert.Equal(0, core.numOfBonusCapsule);
+        Assert.DoesNotContain(capsules, c => c.GetComponent<Capsule>().isBonusCapsule);
+        Assert.Equal(-300f, host.stage.machine.machineHari.localRotation, 2);
+    }
+
+    [Fact]
+    public void A_restock_with_bonus_capsules_makes_the_first_ones_flash_and_explains_them_once()
+    {
+        var random = new ScriptedRandom();
+        var host = Play.Started(random: random);
+        var core = host.stage.core;
+        foreach (var c in Play.Capsules(host)) host.scene.Destroy(c);
+        core.numOfCapsule = 0;
+        core.capsuleSapwnTime = host.clock.UtcNow - TimeSpan.FromSeconds(core.CAPSULE_RESPAWN_TIME);
+        random.Next(3, 2);
+        host.Frames(2);
+        Assert.Equal(2, core.numOfBonusCapsule);
+        Assert.Equal(2, Play.Capsules(host).Count(c => c.GetComponent<Capsule>().isBonusCapsule));
+        Assert.True(core.mesWindow.gameObject.activeSelf);
+        Assert.Contains("当たりカプセル", core.mesWindow.mesLabel.text);
+        Assert.False(core.isFirstBonusCapsule);
+        host.Seconds(6.1f);
+        Assert.False(core.mesWindow.gameObject.activeSelf);
+    }
+}
