@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Mofurin.Engine;
 using Mofurin.Engine.Platform;
+using Mofurin.Engine.UI;
 using Mofurin.Game.Platform;
 using Mofurin.Game.Scene;
 
@@ -50,7 +51,6 @@ public sealed class GameHost
         for (int i = 0; i < count; i++)
         {
             app.Frame();
-            EndPointerFrame();
             if (advanceClock) clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 30));
         }
     }
@@ -58,25 +58,29 @@ public sealed class GameHost
     /// <summary>Runs frames for a number of scaled seconds' worth at time scale 1.</summary>
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds * 30f - 1e-4f));
 
-    // ---- the scripted pointer ----
+    // ---- the scripted pointer: reported to the engine as the window reports the mouse ----
 
-    Vector2 ToScreen(Vector3 world) => stage.camera.WorldToScreenPoint(world);
+    /// <summary>Where a world point of the stage is on the screen.</summary>
+    public Vector2 ToScreen(Vector3 world) => stage.camera.WorldToScreenPoint(world);
+
+    /// <summary>Where an object is on the screen: a widget through the UI's view, anything else through the stage camera.</summary>
+    public Vector2 ScreenOf(GameObject go)
+        => go.GetComponent<UIWidget>() != null ? stage.camera.UIToScreenPoint(go.position) : ToScreen(go.position);
 
     /// <summary>The finger goes down at a world point; it is seen on the next frame.</summary>
-    public void Press(Vector3 world)
-    {
-        scene.input.pointerPosition = ToScreen(world);
-        scene.input.pointerDown = true;
-        scene.input.pointerHeld = true;
-    }
+    public void Press(Vector3 world) => PressScreen(ToScreen(world));
 
-    public void Move(Vector3 world) => scene.input.pointerPosition = ToScreen(world);
+    /// <summary>The finger goes down on an object (a button, a hit area); it is seen on the next frame.</summary>
+    public void Press(GameObject go) => PressScreen(ScreenOf(go));
 
-    public void Release()
-    {
-        scene.input.pointerHeld = false;
-        scene.input.pointerUp = true;
-    }
+    /// <summary>The finger goes down at screen pixels (from the stage's top-left corner); it is seen on the next frame.</summary>
+    public void PressScreen(Vector2 screen) => scene.input.ReportPointer(true, screen, presses: 1, pressPosition: screen);
+
+    /// <summary>The finger moves to a world point, held or not.</summary>
+    public void Move(Vector3 world) => scene.input.ReportPointer(scene.input.reportedHeld, ToScreen(world));
+
+    /// <summary>The finger lifts; it is seen on the next frame.</summary>
+    public void Release() => scene.input.ReportPointer(false, scene.input.reportedPosition, releases: 1);
 
     /// <summary>Press, hold for some frames, release.</summary>
     public void Hold(Vector3 world, int frames)
@@ -87,12 +91,23 @@ public sealed class GameHost
         Frames(1);
     }
 
-    public void Tap(Vector3 world) => Hold(world, 1);
-
-    void EndPointerFrame()
+    /// <summary>
+    /// A click shorter than a frame: down and up again before the next frame, as a quick mouse click; the game sees
+    /// the press on the next frame and the release on the one after.
+    /// </summary>
+    public void Tap(Vector3 world)
     {
-        scene.input.pointerDown = false;
-        scene.input.pointerUp = false;
+        Press(world);
+        Release();
+        Frames(2);
+    }
+
+    /// <summary>A click shorter than a frame on an object (a button, a hit area).</summary>
+    public void Tap(GameObject go)
+    {
+        Press(go);
+        Release();
+        Frames(2);
     }
 
     public void Quit() => app.Quit();

@@ -9,7 +9,8 @@ namespace Mofurin.Desktop.Input;
 
 /// <summary>
 /// The left mouse button as the primary pointer. MonoGame polls the mouse once a frame, so a press and release
-/// that both fall between two frames would be lost; an SDL event watch counts every button event as SDL pumps it.
+/// that both fall between two frames would be lost; an SDL event watch counts every button event as SDL pumps it,
+/// and the engine makes the frame's pressed and released of the counts (<see cref="PointerFrames"/>).
 /// </summary>
 public sealed unsafe class PointerLatch : IDisposable
 {
@@ -20,8 +21,6 @@ public sealed unsafe class PointerLatch : IDisposable
     static int pressCount, releaseCount;
     static Vector2 pressPosition;
     static bool watching;
-
-    PointerFrames frames;
 
     public PointerLatch()
     {
@@ -59,7 +58,7 @@ public sealed unsafe class PointerLatch : IDisposable
         return 0;
     }
 
-    /// <summary>Writes this frame's pointer into the input state.</summary>
+    /// <summary>Reports the button to the engine, which makes this frame's pointer of it: the polled state and the events caught since the last frame.</summary>
     /// <param name="heldNow">the polled button state</param>
     /// <param name="position">the polled position in window pixels</param>
     /// <param name="origin">the stage viewport's top-left corner in window pixels</param>
@@ -67,8 +66,7 @@ public sealed unsafe class PointerLatch : IDisposable
     {
         int presses = pressCount, releases = releaseCount;
         pressCount = 0; releaseCount = 0;
-        frames.Next(presses, releases, pressPosition, heldNow, position, out input.pointerHeld, out input.pointerDown, out input.pointerUp, out var at);
-        input.pointerPosition = at - origin;
+        input.ReportPointer(heldNow, position - origin, presses, releases, pressPosition - origin);
     }
 
     public void Dispose()
@@ -76,45 +74,6 @@ public sealed unsafe class PointerLatch : IDisposable
         if (!watching) return;
         try { SdlNative.DelEventWatch(&Watch, IntPtr.Zero); } catch (Exception) { }
         watching = false;
-    }
-}
-
-/// <summary>
-/// Turns the button events counted since the last frame and the polled state into this frame's pointer. A press and
-/// release that both fell between two frames become a press this frame and a release the next, so the game sees the
-/// tap as a finger would make it.
-/// </summary>
-public struct PointerFrames
-{
-    bool wasHeld, releaseOwed;
-
-    public void Next(int presses, int releases, Vector2 pressPosition, bool heldNow, Vector2 position,
-                     out bool held, out bool down, out bool up, out Vector2 at)
-    {
-        at = position;
-        down = false; up = false;
-        if (releaseOwed)
-        {
-            // the release of last frame's quick tap
-            releaseOwed = false;
-            up = true;
-            wasHeld = false;
-        }
-        if (presses > 0 && (!wasHeld || releases > 0))
-        {
-            // a press since the last frame (after a release, if the button was down): the finger lands there
-            if (wasHeld) up = true;
-            down = true; held = true;
-            at = pressPosition;
-            if (!heldNow) releaseOwed = true;
-        }
-        else
-        {
-            held = heldNow;
-            down = heldNow && !wasHeld;
-            if (!heldNow && wasHeld) up = true;
-        }
-        wasHeld = held;
     }
 }
 

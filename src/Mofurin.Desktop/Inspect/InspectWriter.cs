@@ -14,7 +14,7 @@ namespace Mofurin.Desktop.Inspect;
 /// <summary>
 /// The automation snapshot: after every frame, one JSON object replaces the file atomically, listing every active
 /// object that has a sprite, a hit area or a widget with its screen rectangle in window pixels, the last press the
-/// game received and what lay under it, and the last sounds started.
+/// game received and what took it (a widget, a hit area, else what is drawn there), and the last sounds started.
 /// </summary>
 public sealed class InspectWriter
 {
@@ -70,11 +70,13 @@ public sealed class InspectWriter
 
             if (probing)
             {
-                // the game's own picks decide what a finger reaches; the drawn rectangles only where no hit area lies
+                // what the finger reached, as the game decided it: the widget that took the press, else the game's own
+                // picks of the world, else the drawn rectangle there
                 pressFrame = frame; pressAt = probe;
-                var picked = HitAreas.Pick(scene, renderer.WindowToWorld(probe));
-                pressHit = picked != null ? picked.name : bestName;
-                pressVia = picked != null ? "hit area" : bestName != null ? "drawn" : null;
+                var widget = input.pressTakenBy;
+                var picked = widget != null ? null : HitAreas.Pick(scene, renderer.WindowToWorld(probe));
+                pressHit = widget != null ? widget.name : picked != null ? picked.name : bestName;
+                pressVia = widget != null ? "ui" : picked != null ? "hit area" : bestName != null ? "drawn" : null;
             }
             json.WriteStartObject("pointer");
             json.WriteBoolean("held", input.pointerHeld);

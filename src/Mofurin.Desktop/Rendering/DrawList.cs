@@ -15,23 +15,19 @@ public struct DrawItem
 {
     public Component source;
     public DrawKind kind;
-    /// <summary>0 the stage, 1 the UI, 2 what draws over the UI (render queue 4000 and up, or the "GUI" layer for effects).</summary>
-    public byte band;
-    public int k1, k2, k3;
-    public float z;
-    public int seq;
+    /// <summary>Its place in the frame, the same order the UI's presses go by.</summary>
+    public DrawOrder order;
     /// <summary>The clip rectangle in window pixels: the stage, or a clipping panel's region within it.</summary>
     public Rectangle clip;
 }
 
 /// <summary>
-/// The frame's draw order: the stage's sprites and effects by sorting layer, order and render queue (farther first,
-/// then scene order); then the UI by render queue, panel depth and widget depth; then everything whose render
-/// queue (4000 and up) puts it over the UI. Inactive objects and disabled components are left out.
+/// The frame's draw order (<see cref="DrawOrder"/>): the stage, then the UI, then what draws over the UI.
+/// Inactive objects and disabled components are left out.
 /// </summary>
 public sealed class DrawList
 {
-    public const int FrontQueue = 4000;
+    public const int FrontQueue = DrawOrder.FrontQueue;
 
     readonly StageProjection projection;
     readonly List<DrawItem> items = new List<DrawItem>(512);
@@ -56,14 +52,9 @@ public sealed class DrawList
     {
         if (!go.activeSelf || go.isDestroyed) return;
         var components = go.Components;
+        panelDepth = DrawOrder.PanelDepth(go, panelDepth);
         for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is UIPanel panel && panel.enabled)
-            {
-                panelDepth = panel.depth;
-                if (panel.clipping) clip = Rectangle.Intersect(clip, projection.PanelClip(panel));
-            }
-        }
+            if (components[i] is UIPanel panel && panel.enabled && panel.clipping) clip = Rectangle.Intersect(clip, projection.PanelClip(panel));
         var stage = projection.StageRect;
         for (int i = 0; i < components.Count; i++)
         {
@@ -74,9 +65,8 @@ public sealed class DrawList
                 if (sr.sprite == null) continue;
                 items.Add(new DrawItem
                 {
-                    source = sr, kind = DrawKind.Sprite, band = (byte)(sr.renderQueue >= FrontQueue ? 2 : 0),
-                    k1 = SortingLayers.IndexOf(sr.sortingLayerName), k2 = sr.sortingOrder, k3 = sr.renderQueue,
-                    z = go.position.Z, seq = seq++, clip = stage,
+                    source = sr, kind = DrawKind.Sprite,
+                    order = DrawOrder.Stage(sr.sortingLayerName, sr.sortingOrder, sr.renderQueue, go.position.Z, seq++), clip = stage,
                 });
             }
             else if (c is ParticleSystem ps)
@@ -87,9 +77,8 @@ public sealed class DrawList
                 int queue = r?.renderQueue ?? 3000;
                 items.Add(new DrawItem
                 {
-                    source = ps, kind = DrawKind.Particles, band = (byte)(queue >= FrontQueue || layer == "GUI" ? 2 : 0),
-                    k1 = SortingLayers.IndexOf(layer), k2 = r?.sortingOrder ?? 0, k3 = queue,
-                    z = go.position.Z, seq = seq++, clip = stage,
+                    source = ps, kind = DrawKind.Particles,
+                    order = DrawOrder.Stage(layer, r?.sortingOrder ?? 0, queue, go.position.Z, seq++, overUI: layer == "GUI"), clip = stage,
                 });
             }
             else if (c is UIWidget w)
@@ -97,23 +86,12 @@ public sealed class DrawList
                 var kind = w is UILabel ? DrawKind.Label : w is UISprite ? DrawKind.UISprite : DrawKind.Widget;
                 items.Add(new DrawItem
                 {
-                    source = w, kind = kind, band = (byte)(w.renderQueue >= FrontQueue ? 2 : 1),
-                    k1 = w.renderQueue, k2 = panelDepth, k3 = w.depth, z = 0f, seq = seq++, clip = clip,
+                    source = w, kind = kind, order = DrawOrder.Widget(w, panelDepth, seq++), clip = clip,
                 });
             }
         }
         for (int i = 0; i < go.childCount; i++) Visit(go.GetChild(i), clip, panelDepth);
     }
 
-    static int Compare(DrawItem a, DrawItem b)
-    {
-        int d = a.band.CompareTo(b.band);
-        if (d != 0) return d;
-        if ((d = a.k1.CompareTo(b.k1)) != 0) return d;
-        if ((d = a.k2.CompareTo(b.k2)) != 0) return d;
-        if ((d = a.k3.CompareTo(b.k3)) != 0) return d;
-        // farther from the camera first
-        if ((d = b.z.CompareTo(a.z)) != 0) return d;
-        return a.seq.CompareTo(b.seq);
-    }
+    static int Compare(DrawItem a, DrawItem b) => DrawOrder.Compare(a.order, b.order);
 }

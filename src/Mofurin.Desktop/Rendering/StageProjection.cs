@@ -39,8 +39,6 @@ public sealed class StageProjection
 {
     public readonly Camera camera;
     public StageViewport viewport;
-    NVector3 uiCenter;
-    bool uiCenterKnown;
 
     public StageProjection(Camera camera, StageViewport viewport)
     {
@@ -61,13 +59,11 @@ public sealed class StageProjection
     /// <summary>Window pixels to a world point on the stage.</summary>
     public NVector3 WindowToWorld(NVector2 window) => camera.ScreenToWorldPoint(new NVector2(window.X - viewport.x, window.Y - viewport.y));
 
-    /// <summary>A UI point to window pixels.</summary>
+    /// <summary>A UI point to window pixels, through the camera's UI view (where a press on the UI is placed too).</summary>
     public NVector2 UIToWindow(NVector3 world)
     {
-        if (!uiCenterKnown) { uiCenter = camera.gameObject.position; uiCenterKnown = true; }
-        float ppu = camera.PixelsPerUnit;
-        return new NVector2(viewport.x + viewport.width * 0.5f + (world.X - uiCenter.X) * ppu,
-                            viewport.y + viewport.height * 0.5f - (world.Y - uiCenter.Y) * ppu);
+        var p = camera.UIToScreenPoint(world);
+        return new NVector2(viewport.x + p.X, viewport.y + p.Y);
     }
 
     /// <summary>Where a widget is drawn: its rectangle around its object's position.</summary>

@@ -19,7 +19,7 @@ public interface IFrameSystem
 
 /// <summary>
 /// The scene of named objects and the order of one frame:
-/// components' steps -> delayed calls due -> routines -> tweens -> systems (physics) -> destroyed objects removed -> end of frame.
+/// input sampled (the pointer's edges; a press to the UI first) -> components' steps -> delayed calls due -> routines -> tweens -> systems (physics) -> destroyed objects removed -> end of frame.
 /// </summary>
 public sealed class Scene
 {
@@ -168,6 +168,8 @@ public sealed class Scene
         float dt = time.deltaTime;
 
         RunStarts();
+        // before any component's step, so a press a widget took is already the UI's when the director looks
+        input.Sample(this);
         if (liveDirty) SortLive();
         int count = live.Count;
         for (int i = 0; i < count; i++)

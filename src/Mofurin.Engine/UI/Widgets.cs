@@ -13,6 +13,11 @@ public class UIWidget : Component
     public int depth;
     /// <summary>Render queue of the widget's panel; objects in queue 4000 and above draw over it.</summary>
     public int renderQueue = 3100;
+    /// <summary>
+    /// Swallows a press that lands on it (a window's backing, a dimmed overlay): neither the widgets it draws over
+    /// nor the world behind it get the press. Without it, only a button's widgets take presses.
+    /// </summary>
+    public bool blocksPresses;
 
     /// <summary>The colour after every enclosing group's transparency.</summary>
     public float FinalAlpha()
@@ -84,7 +89,7 @@ public sealed class UIButton : Component
         }
     }
 
-    /// <summary>Presses the button as a tap would: only while enabled and active.</summary>
+    /// <summary>Calls the handler as a tap on the button does: only while enabled and active; true if it was called.</summary>
     public bool Press()
     {
         if (!_isEnabled || !isActiveAndEnabled || onClick == null) return false;
@@ -101,6 +106,7 @@ public sealed class UIButtonStd : Component
     public bool interactable = true;
     public Action onClick;
 
+    /// <summary>Calls the handler as a tap on the button does: only while interactable and active; true if it was called.</summary>
     public bool Press()
     {
         if (!interactable || !isActiveAndEnabled || onClick == null) return false;

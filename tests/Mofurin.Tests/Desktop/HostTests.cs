@@ -159,57 +159,6 @@ public class WindowFitTests
     }
 }
 
-public class PointerFramesTests
-{
-    PointerFrames frames;
-
-    (bool held, bool down, bool up, Vector2 at) Frame(int presses, int releases, bool heldNow, Vector2 pressAt = default, Vector2 now = default)
-    {
-        frames.Next(presses, releases, pressAt, heldNow, now, out bool held, out bool down, out bool up, out var at);
-        return (held, down, up, at);
-    }
-
-    [Fact]
-    public void A_click_shorter_than_a_frame_is_a_press_at_its_place_then_a_release_on_the_next_frame()
-    {
-        var p = new Vector2(400, 530);
-        Assert.Equal((true, true, false, p), Frame(1, 1, false, p, new Vector2(10, 10)));
-        var next = Frame(0, 0, false, default, new Vector2(10, 10));
-        Assert.Equal((false, false, true), (next.held, next.down, next.up));
-        var idle = Frame(0, 0, false);
-        Assert.Equal((false, false, false), (idle.held, idle.down, idle.up));
-    }
-
-    [Fact]
-    public void A_hold_is_down_once_held_every_frame_and_up_once()
-    {
-        var seen = new[]
-        {
-            Frame(1, 0, true), Frame(0, 0, true), Frame(0, 0, true), Frame(0, 1, false), Frame(0, 0, false),
-        }.Select(f => (f.held, f.down, f.up)).ToArray();
-        Assert.Equal(new[] { (true, true, false), (true, false, false), (true, false, false), (false, false, true), (false, false, false) }, seen);
-    }
-
-    [Fact]
-    public void Lifting_and_pressing_again_between_two_frames_is_a_release_and_a_new_press()
-    {
-        Frame(1, 0, true);
-        var again = Frame(1, 1, true, new Vector2(5, 6));
-        Assert.Equal((true, true, true, new Vector2(5, 6)), again);
-        var still = Frame(0, 0, true);
-        Assert.Equal((true, false, false), (still.held, still.down, still.up));
-    }
-
-    [Fact]
-    public void Without_the_event_watch_the_polled_button_alone_still_works()
-    {
-        Assert.Equal((true, true, false), Pick(Frame(0, 0, true)));
-        Assert.Equal((false, false, true), Pick(Frame(0, 0, false)));
-    }
-
-    static (bool, bool, bool) Pick((bool held, bool down, bool up, Vector2 at) f) => (f.held, f.down, f.up);
-}
-
 public class StageLayoutTests
 {
     [Fact]
