@@ -81,6 +81,7 @@ public static class WindowsBuilder
         var blocker = Make.UISprite(scene, "itemWindowBackBlocker", ui, new Vector3(0f, 0.3f, 0f), ArtPaths.FadeBack, 19);
         blocker.width = 6.4f; blocker.height = 12f;
         blocker.color = new Color(1f, 1f, 1f, 0f);
+        blocker.blocksPresses = true;
         w.itemWindowBackBlocker = blocker.gameObject;
         w.itemWindowBackBlocker.SetActive(false);
 

@@ -28,7 +28,7 @@ public static class WindowDisplay
         if (server == null) return (null, "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb xauth xdotool libgl1-mesa-dri)");
         for (int n = 91; n < 140; n++)
         {
-            if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n)) continue;
+            if (!Free(n)) continue;
             var psi = new ProcessStartInfo(server) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1100x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi);
@@ -44,6 +44,22 @@ public static class WindowDisplay
             return (":" + n, null);
         }
         return (null, "Xvfb is installed but would not start on any display from :91 to :139");
+    }
+
+    // A display is free when nothing holds it; a lock left by a server that was killed (its process gone) is cleared.
+    static bool Free(int n)
+    {
+        string lockFile = "/tmp/.X" + n + "-lock", socket = "/tmp/.X11-unix/X" + n;
+        if (!File.Exists(lockFile)) return !File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists("/proc/" + pid)) return false;
+            File.Delete(lockFile);
+            if (File.Exists(socket)) File.Delete(socket);
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     public static string Which(string program)
