@@ -61,6 +61,7 @@ public static class StageBuilder
         var music = s.bgmSpeaker.AddComponent<AudioSource>();
         music.loop = true;
         var speaker = s.bgmSpeaker.AddComponent<BGMSpeakerScript>();
+        speaker.gameController = s.gameController;
         for (int i = 0; i < speaker.bgm.Length; i++) speaker.bgm[i] = new AudioClip(ArtPaths.Music[i]);
 
         scene.CreateObject("AdMob");

@@ -20,11 +20,9 @@ public sealed class BackScript : Component
 
     public void SetBack()
     {
-        var core = gameController?.GetComponent<GameControllerScript>();
-        if (core == null) return;
+        var core = gameController.GetComponent<GameControllerScript>();
         int a = scene.services.random.Range(0, 101);
         int index = ChooseIndex(core.lockLevel, a);
-        if (index >= backTemplate.Length || backTemplate[index] == null) return;
         var back = scene.Instantiate(backTemplate[index]);
         back.SetActive(true);
     }

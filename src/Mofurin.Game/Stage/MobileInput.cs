@@ -13,19 +13,17 @@ public sealed class MobileInput : Component
 
     public const float GRAVITY = 9.8f;
 
-    GameControllerScript core => gameController?.GetComponent<GameControllerScript>();
+    GameControllerScript core => gameController.GetComponent<GameControllerScript>();
 
     public void enableG()
     {
-        var c = core;
-        if (c != null) c.isGEnable = true;
-        if (GButton != null) GButton.normalSprite = "btn_g";
+        core.isGEnable = true;
+        GButton.normalSprite = "btn_g";
     }
 
     public void disenableG()
     {
-        var c = core;
-        if (c != null) c.isGEnable = false;
-        if (GButton != null) GButton.normalSprite = "btn_g2";
+        core.isGEnable = false;
+        GButton.normalSprite = "btn_g2";
     }
 }

@@ -14,7 +14,7 @@ public sealed class SoundController : Component
 
     public void playSE(AudioClip SE, float vol)
     {
-        (source ??= GetComponent<AudioSource>())?.PlayOneShot(SE, vol);
+        (source ??= GetComponent<AudioSource>()).PlayOneShot(SE, vol);
     }
 }
 
@@ -34,23 +34,21 @@ public sealed class BGMSpeakerScript : Component
     public void playBGM(BGM_NAME bgmNo)
     {
         var m = Music;
-        if (m == null) return;
         m.Stop();
         m.clip = bgm[(int)bgmNo];
         m.Play();
     }
 
-    public void stopBGM() => Music?.Stop();
+    public void stopBGM() => Music.Stop();
 
     public void setBGMVolume(float vol)
     {
-        var m = Music;
-        if (m != null) m.volume = vol;
+        Music.volume = vol;
     }
 
-    public void fadeOutBGM(float sec) => scene.tweens.ValueTo(gameObject, Music?.volume ?? 0f, 0f, fadeOut, sec, ease: Engine.Tweening.Ease.linear);
-    public void fadeOutBGM2(float sec) => scene.tweens.ValueTo(gameObject, Music?.volume ?? 0f, 0.3f, fadeOut, sec, ease: Engine.Tweening.Ease.linear);
-    public void fadeInBGM(float sec) => scene.tweens.ValueTo(gameObject, Music?.volume ?? 0f, 1f, fadeOut, sec, ease: Engine.Tweening.Ease.linear);
+    public void fadeOutBGM(float sec) => scene.tweens.ValueTo(gameObject, Music.volume, 0f, fadeOut, sec, ease: Engine.Tweening.Ease.linear);
+    public void fadeOutBGM2(float sec) => scene.tweens.ValueTo(gameObject, Music.volume, 0.3f, fadeOut, sec, ease: Engine.Tweening.Ease.linear);
+    public void fadeInBGM(float sec) => scene.tweens.ValueTo(gameObject, Music.volume, 1f, fadeOut, sec, ease: Engine.Tweening.Ease.linear);
 
     public void fadeOut(float val) => setBGMVolume(val);
 
