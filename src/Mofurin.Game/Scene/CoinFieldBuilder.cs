@@ -8,6 +8,7 @@ namespace Mofurin.Game.Scene;
 public sealed class CoinFieldPlace
 {
     public GameObject coinField, coinArea;
+    public CoinFieldBox box;
 }
 
 /// <summary>The meadow under the machine where coins drop; the camera goes there (height −6) in the coin scene.</summary>
@@ -18,6 +19,7 @@ public static class CoinFieldBuilder
         var f = new CoinFieldPlace();
         f.coinField = Make.Sprite(scene, "coinField", back, new Vector3(0f, -6.6f, 4f), ArtPaths.CoinField, 0, "Back");
         f.coinArea = scene.CreateObject("CoinArea");
+        f.box = FieldTemplates.BuildCoinField(scene, null, FieldTemplates.CoinFieldCentre, FieldTemplates.CoinFieldSize);
         return f;
     }
 }

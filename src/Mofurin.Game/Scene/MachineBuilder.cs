@@ -13,6 +13,8 @@ public sealed class MachinePlace
     public GameObject lever, leverBase, leverShadow, leverCoin;
     public GameObject coinInsertArea, leverRoteteArea, ejectArea;
     public GameObject machineSara, machineHari;
+    public GlobeContainer globeWalls;
+    public OutletArea outlet;
 }
 
 /// <summary>
@@ -55,7 +57,10 @@ public static class MachineBuilder
         leverHit.isTrigger = true;
         m.leverRoteteArea.SetActive(false);
 
-        m.ejectArea = Make.Sprite(scene, "ejectArea", m.machine, new Vector3(-1.1f, -2.3f, 0f), ArtPaths.MachineOutlet, 2);
+        // the outlet's opening, drawn round the cup the ejected capsule rests in
+        m.ejectArea = Make.Sprite(scene, "ejectArea", m.machine, new Vector3(-0.25f, -1.9f, 0f), ArtPaths.MachineOutlet, 2);
+        m.globeWalls = FieldTemplates.BuildGlobe(scene, null, FieldTemplates.GlobeCentre, FieldTemplates.GlobeRadius, FieldTemplates.GlobeFloorY);
+        m.outlet = FieldTemplates.BuildOutlet(scene, null, FieldTemplates.OutletRest, FieldTemplates.OutletSize);
 
         m.machineSara = scene.CreateObject("machineSara", m.machine);
         m.machineSara.localPosition = new Vector3(1.9f, 2.9f, 0f);

@@ -30,6 +30,9 @@ public sealed class BuiltStage
     public BookPlace book;
     public WindowsPlace windows;
     public OpenedCapsuleDisplay display;
+    public EffectTemplates effects;
+    public CapsuleTemplate capsule;
+    public CoinTemplate coin;
 }
 
 /// <summary>Builds the stage: every object, template, reference and tuning value, as a scene editor would hold them.</summary>
@@ -61,11 +64,11 @@ public static class StageBuilder
         var music = s.bgmSpeaker.AddComponent<AudioSource>();
         music.loop = true;
         var speaker = s.bgmSpeaker.AddComponent<BGMSpeakerScript>();
-        speaker.gameController = s.gameController;
         for (int i = 0; i < speaker.bgm.Length; i++) speaker.bgm[i] = new AudioClip(ArtPaths.Music[i]);
 
         scene.CreateObject("AdMob");
         s.gameController = scene.CreateObject("GameController");
+        speaker.gameController = s.gameController;
 
         // background: three pictures chosen by progress
         var back = scene.CreateObject("Back");
@@ -86,8 +89,9 @@ public static class StageBuilder
         s.display = WindowsBuilder.BuildDisplay(scene);
         s.book = BookBuilder.Build(scene, s.windows.ui, s.gameController);
         s.collectWindow = s.book.collectWindow;
-        var capsule = CapsuleTemplate(scene, s.templates, s.display.getItem);
-        var coin = CoinTemplate(scene, s.templates);
+        s.effects = FieldTemplates.BuildEffects(scene, s.templates);
+        s.capsule = FieldTemplates.BuildCapsule(scene, s.templates, s.effects, s.display.getItem);
+        s.coin = FieldTemplates.BuildCoin(scene, s.templates, s.effects);
 
         // tilt switch
         var tilt = scene.CreateObject("MobileInput");
@@ -95,7 +99,7 @@ public static class StageBuilder
         s.mobileInput.gameController = s.gameController;
         s.mobileInput.GButton = s.windows.GButton;
 
-        s.core = WireCore(scene, s, backScript, capsule, coin);
+        s.core = WireCore(scene, s, backScript);
         s.director = WireDirector(s);
         s.getItem = WireGetItem(s);
         s.windows.itemWindowScript.gameController = s.gameController;
@@ -104,7 +108,7 @@ public static class StageBuilder
         return s;
     }
 
-    static GameControllerScript WireCore(Engine.Scene scene, BuiltStage s, BackScript backScript, GameObject capsule, GameObject coin)
+    static GameControllerScript WireCore(Engine.Scene scene, BuiltStage s, BackScript backScript)
     {
         var core = s.gameController.AddComponent<GameControllerScript>();
         var res = scene.services.resources;
@@ -118,8 +122,8 @@ public static class StageBuilder
         core.COIN_RESPAWN_TIME = Tuning.COIN_RESPAWN_TIME;
         core.NUM_OF_CAPSULE_MAX = Tuning.NUM_OF_CAPSULE_MAX;
         core.CAPSULE_RESPAWN_TIME = Tuning.CAPSULE_RESPAWN_TIME;
-        core.coinTemplate = coin;
-        core.capsuleTemplate = capsule;
+        core.coinTemplate = s.coin.template;
+        core.capsuleTemplate = s.capsule.template;
         core.coinArea = s.coinField.coinArea;
         core.capsulesArea = s.machine.capsulesArea;
         core.coinLabel = s.windows.coinLabel;
@@ -157,8 +161,8 @@ public static class StageBuilder
         core.itemNameLabel2 = s.windows.itemNameLabel2;
         core.itemWindow = s.windows.itemWindow;
         core.getItem = s.display.getItem;
-        core.puffParticle = EffectTemplate(scene, s.templates, "puffParticle", ArtPaths.Puff);
-        for (int i = 0; i < 4; i++) core.starParticle[i] = EffectTemplate(scene, s.templates, "starParticle" + i, ArtPaths.StarByRarity[i]);
+        core.puffParticle = s.effects.puff;
+        core.starParticle = s.effects.StarsByRarelyty();
         core.feverButton = s.windows.feverButton;
         core.capsuleOpenSE = new AudioClip("capsuleOpenSE");
         core.newItemSE = new AudioClip("newItemSE");
@@ -213,50 +217,5 @@ public static class StageBuilder
         g.collectWindow = s.book.book;
         g.ShareBonusSE = new AudioClip("ShareBonusSE");
         return g;
-    }
-
-    // ---- templates made here until the field's own builders take them ----
-
-    static GameObject CapsuleTemplate(Engine.Scene scene, GameObject templates, GameObject getItem)
-    {
-        var t = scene.CreateObject("Capsule", templates);
-        Make.AddSprite(t, ArtPaths.CapsuleOrange, 1);
-        t.AddComponent<Rigidbody2D>();
-        t.AddComponent<CircleCollider2D>().radius = 0.34f;
-        var flash = new AnimationClip("Flash", 0.6f, loop: true).Tint(0f, Color.white).Tint(0.3f, new Color(1f, 1f, 0.6f, 1f)).Tint(0.6f, Color.white);
-        t.AddComponent<Animator>().runtimeAnimatorController = AnimatorController.Toggle("isBonusCapsle", flash);
-        var c = t.AddComponent<Capsule>();
-        c.getItem = getItem;
-        c.smokeParticle = EffectTemplate(scene, templates, "smokeParticle", ArtPaths.Smoke);
-        c.spawnParticle = EffectTemplate(scene, templates, "capsuleSpawnParticle", ArtPaths.SpawnSparkle);
-        c.capsuleSpawnSE = new AudioClip("capsuleSpawnSE");
-        c.capsuleOpenSE = new AudioClip("capsuleOpenSE");
-        c.capsuleHitSE = new AudioClip("capsuleHitSE");
-        c.capsuleHit2SE = new AudioClip("capsuleHit2SE");
-        c.capsuleHit3SE = new AudioClip("capsuleHit3SE");
-        return t;
-    }
-
-    static GameObject CoinTemplate(Engine.Scene scene, GameObject templates)
-    {
-        var t = scene.CreateObject("Coin", templates);
-        Make.AddSprite(t, ArtPaths.CoinYellow, 0, "Field");
-        t.AddComponent<CircleCollider2D>().radius = 0.3f;
-        var pop = new AnimationClip("Spawn", 0.3f).Scale(0f, new Vector3(0.2f, 0.2f, 1f)).Scale(0.3f, Vector3.One);
-        t.AddComponent<Animator>().runtimeAnimatorController = AnimatorController.Toggle("isSpawn", pop);
-        t.AddComponent<Coin>();
-        return t;
-    }
-
-    static GameObject EffectTemplate(Engine.Scene scene, GameObject templates, string name, string sprite)
-    {
-        var t = scene.CreateObject(name, templates);
-        var ps = t.AddComponent<Engine.Particles.ParticleSystem>();
-        ps.sprite = sprite;
-        ps.looping = false;
-        ps.burstCount = 12;
-        ps.rateOverTime = 0f;
-        t.AddComponent<Engine.Particles.ParticleSystemRenderer>().sortingLayerName = "GUI";
-        return t;
     }
 }

@@ -29,8 +29,8 @@ public class CoinsAndStockTests
         foreach (var c in capsules)
         {
             var p = new Vector2(c.position.X, c.position.Y);
-            Assert.True(Vector2.Distance(p, centre) < 2.15f - 0.3f, c.name + " lies outside the globe at " + p);
-            Assert.True(p.Y < centre.Y, "a capsule at " + p + " has not fallen to the globe's lower half");
+            Assert.True(Vector2.Distance(p, centre) < 2.06f - 0.3f, c.name + " lies outside the globe at " + p);
+            Assert.True(p.Y < 2.8f, "a capsule at " + p + " has not fallen into the heap on the globe's floor");
             Assert.True(c.GetComponent<Rigidbody2D>().velocity.Length() < 0.1f, "a capsule still moves at " + c.GetComponent<Rigidbody2D>().velocity);
             Assert.Contains(c.GetComponent<SpriteRenderer>().sprite, ArtPaths.Capsules);
         }

@@ -71,11 +71,12 @@ public class OpeningTests
         Assert.Equal(0.9f, core.ejectedCapsuleInside.gameObject.localScale.X, 2);
         Assert.Equal(0.67f, core.ejectedCapsuleInside.gameObject.localPosition.Y, 2);
         Assert.Equal(0f, core.ejectedCapsuleInside.gameObject.localPosition.Z, 2);
-        Assert.Null(host.scene.Find("starParticle0(Clone)"));
+        var stars = host.stage.effects.StarsByRarelyty();
+        Assert.Null(host.scene.Find(stars[0].name + "(Clone)"));
         At(host, tap, 3.05f);
         Assert.True(window.GetComponent<UIButton>().isEnabled);
         string rarity = core.itemDataInSeries[5].rarelyty;
-        Assert.NotNull(host.scene.Find("starParticle" + GameControllerScript.RarityIndex(rarity) + "(Clone)"));
+        Assert.NotNull(host.scene.Find(stars[GameControllerScript.RarityIndex(rarity)].name + "(Clone)"));
         Assert.False(core.hazureButton.activeSelf);
 
         // a press on the window closes it and ends the play
