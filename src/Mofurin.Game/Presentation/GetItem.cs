@@ -18,6 +18,9 @@ public sealed class GetItem : Component
     /// <summary>At or below this height the item window counts as down.</summary>
     public const float WindowDownHeight = -5.7f;
 
+    /// <summary>Whether the item window is up: its height (in its frame) above the parked line.</summary>
+    public static bool IsShown(GameObject itemWindow) => itemWindow.localPosition.Y > WindowDownHeight;
+
     public GameObject mainCamera;
     public GameObject gameController;
     public GameObject ShareLabel;
@@ -59,13 +62,13 @@ public sealed class GetItem : Component
         if (isNewItem)
         {
             itemPic.SetActive(false);
-            itemWindow.position = windowShown;
+            itemWindow.localPosition = windowShown;
             if (itemWindow.GetComponent<ItemWindowScript>().isBonusON) Invoke(labelPopup, 1.5f);
         }
         else
         {
             scene.tweens.ValueTo(gameController, 0f, 0.8f, core.backlFade, 0.5f, 0f, Ease.linear);
-            scene.tweens.MoveTo(itemWindow, windowShown, 0.5f);
+            scene.tweens.MoveTo(itemWindow, windowShown, 0.5f, local: true);
         }
         Invoke(reactivateButtons, 1f);
     }
@@ -73,10 +76,10 @@ public sealed class GetItem : Component
     /// <summary>Lowers the item window and hands the stage back: the display put away, the ad hidden, the tutorial and the book told.</summary>
     public void itemWindowClose()
     {
-        if (itemWindow.position.Y <= WindowDownHeight) return;
+        if (!IsShown(itemWindow)) return;
         var c = core;
         scene.tweens.ValueTo(gameController, 0.8f, 0f, c.backlFade, 0.5f, 0f, Ease.linear);
-        scene.tweens.MoveTo(itemWindow, windowHidden, 0.5f);
+        scene.tweens.MoveTo(itemWindow, windowHidden, 0.5f, local: true);
         c.initEjectCapsule();
         itemPic.SetActive(true);
         collectWindowBtns.SetActive(true);

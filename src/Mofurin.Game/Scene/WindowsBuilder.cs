@@ -85,8 +85,14 @@ public static class WindowsBuilder
         w.itemWindowBackBlocker = blocker.gameObject;
         w.itemWindowBackBlocker.SetActive(false);
 
-        var window = Make.Button(scene, "Itemwindow", ui, new Vector3(0f, ItemWindowParkedHeight, 0f), ArtPaths.ItemWindow, 20);
+        // the window's heights (shown −2.75, parked −5.8) are kept in its frame, which sits so the shown window fits the view
+        var frame = scene.CreateObject("ItemWindowFrame", ui);
+        frame.localPosition = new Vector3(0f, 2.6f, 0f);
+        var window = Make.Button(scene, "Itemwindow", frame, new Vector3(0f, ItemWindowParkedHeight, 0f), ArtPaths.ItemWindow, 20);
         w.itemWindow = window.gameObject;
+        window.disabledColor = Color.white;  // its first second it only waits: the window keeps its look
+        w.itemWindow.AddComponent<UIPanel>().depth = 20;
+        w.itemWindow.AddComponent<ItemWindowShade>();
         w.itemWindowScript = w.itemWindow.AddComponent<ItemWindowScript>();
         var picture = Make.UISprite(scene, "itemPicture", w.itemWindow, new Vector3(0f, 1.2f, 0f), ArtPaths.Dot(1), 21);
         picture.width = 3f; picture.height = 3f;
@@ -116,7 +122,7 @@ public static class WindowsBuilder
         // the tutorial's five prompts, as templates: each points at what the player touches next
         var promptAt = new[]
         {
-            new Vector3(1.75f, 0.4f, 0f),    // the coin slot
+            new Vector3(1.3f, 0.4f, 0f),     // the coin slot
             new Vector3(0.9f, -0.2f, 0f),    // the lever
             new Vector3(-1.1f, -0.8f, 0f),   // the outlet
             new Vector3(-0.8f, -2.6f, 0f),   // the coin button

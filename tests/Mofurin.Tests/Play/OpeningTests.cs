@@ -61,9 +61,9 @@ public class OpeningTests
         Assert.Contains("capsuleOpenSE", Play.SoundsSince(host, tap + 44));
         Assert.NotNull(host.scene.Find("puffParticle(Clone)"));
         At(host, tap, 1.95f);
-        Assert.Equal(WindowParked, window.position.Y, 2);
+        Assert.Equal(WindowParked, window.localPosition.Y, 2);
         At(host, tap, 2.05f);
-        Assert.Equal(-2.75f, window.position.Y, 2);
+        Assert.Equal(-2.75f, window.localPosition.Y, 2);
         Assert.Contains("newItemSE", Play.SoundsSince(host, tap + 59));
         Assert.False(window.GetComponent<UIButton>().isEnabled);
         Assert.Equal(0f, core.ejectedCapsuleUp.color.a, 2);
@@ -82,7 +82,7 @@ public class OpeningTests
         // a press on the window closes it and ends the play
         host.Tap(window);
         host.Seconds(0.6f);
-        Assert.Equal(-5.8f, window.position.Y, 2);
+        Assert.Equal(-5.8f, window.localPosition.Y, 2);
         Assert.False(core.ejectedCapsule.activeSelf);
         Assert.False(host.stage.director.isInPlay);
         Assert.False(host.stage.director.isRectshow);
@@ -101,7 +101,7 @@ public class OpeningTests
         At(host, tap, 2.5f);
         host.Tap(Core(host).itemWindow);
         host.Frames(3);
-        Assert.Equal(-2.75f, Core(host).itemWindow.position.Y, 2);
+        Assert.Equal(-2.75f, Core(host).itemWindow.localPosition.Y, 2);
         Assert.True(host.stage.director.isInPlay);
     }
 
@@ -146,7 +146,7 @@ public class OpeningTests
         Assert.Equal("1", core.nopeLabel.text);
         Assert.Equal("/5", core.nopeMaxLabel.text);
         At(host, tap, 3.5f);
-        Assert.Equal(WindowParked, core.itemWindow.position.Y, 2);
+        Assert.Equal(WindowParked, core.itemWindow.localPosition.Y, 2);
         Assert.DoesNotContain("newItemSE", Play.SoundsSince(host, tap));
         At(host, tap, 4.6f);
         Assert.Equal(new Color(0.5f, 0.6f, 1f, 1f), core.nopeLabel.color);
