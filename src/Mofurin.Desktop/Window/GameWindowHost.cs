@@ -43,6 +43,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     bool quitDone;
     readonly System.Collections.Generic.Queue<(string, Action<bool>)> captures = new System.Collections.Generic.Queue<(string, Action<bool>)>();
     volatile bool firstFrameDone;
+    // a game frame has run to its end: the game has read the saved game and may save over it
+    volatile bool startCompleted;
     volatile bool interrupted;
     Texture2D[] noFontMessage;
     // made ready while SDL and OpenGL open the window: fontconfig's scan, Skia's first text, the sound device and the stage's pictures take a while
@@ -115,6 +117,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             started.scene.screen.height = fit.height;
             // the sound device may still be opening: what the frame asks to hear is played once it is attached
             started.Frame();
+            startCompleted = true;
             options.afterFrame?.Invoke();
             firstFrameDone = true;
             prefetch.Ask(started.scene);
@@ -242,6 +245,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             pointer.Sample(app.scene.input, mouse.LeftButton == ButtonState.Pressed, new NVector2(mouse.X, mouse.Y), new NVector2(viewport.x, viewport.y));
             app.scene.input.acceleration = Tilt.Read(keys, GamePad.GetState(PlayerIndex.One));
             app.Frame();
+            startCompleted = true;
             AfterFrame(app, audio);
         }
         base.Update(gameTime);
@@ -369,7 +373,10 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         base.OnExiting(sender, args);
     }
 
-    /// <summary>Quits as the game quits (saves and flushes), once.</summary>
+    /// <summary>Whether a game frame has run to its end, so the game has read the saved game (its components start in the first).</summary>
+    public bool StartCompleted => startCompleted;
+
+    /// <summary>Quits as the game quits (saves and flushes), once; a game whose start did not complete is not saved.</summary>
     public void QuitGame()
     {
         if (quitDone) return;
@@ -378,6 +385,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (game == null) return;
         quitDone = true;
         if (app == null) WaitForFirstFrame();
+        // a first frame that failed or never ran leaves a half-read state: the player's file stays as it was
+        if (!startCompleted) { options.log?.Log(Program.StartNotCompleted); return; }
         game.Quit();
     }
 
