@@ -51,6 +51,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     readonly Task<JapaneseFont> fontReady;
     readonly Task<OpenALAudioDevice> audioReady;
     readonly Task<System.Collections.Generic.Dictionary<string, Engine.Media.Picture>> picturesReady;
+    // made with the first frame, then shared with the renderer: a picture that fails is said once, whoever draws it
+    PictureSource pictureSource;
 
     /// <summary>Frames drawn and presented so far.</summary>
     public long presentedFrames;
@@ -107,7 +109,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     /// </summary>
     System.Collections.Generic.Dictionary<string, Engine.Media.Picture> FirstFrame(GameApp started)
     {
-        var prefetch = new PicturePrefetch(started.scene.services?.resources);
+        pictureSource = new PictureSource(started.scene.services.resources, started.scene.services.log);
+        var prefetch = new PicturePrefetch(pictureSource);
         // the built stage's pictures are drawn while its first frame runs; what that frame adds, after it
         prefetch.Ask(started.scene);
         if (!options.fullscreen)
@@ -184,7 +187,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             Console.Error.WriteLine("mofurin-gacha: " + JapaneseFont.MissingMessage);
             options.log?.Log(JapaneseFont.MissingMessage);
         }
-        renderer = new SceneRenderer(GraphicsDevice, app.scene, app.stage.camera, font);
+        renderer = new SceneRenderer(GraphicsDevice, app.scene, app.stage.camera, font, pictureSource);
         renderer.pictures.Adopt(pictures);
         immediate = new ImmediateText(renderer);
         pointer = new PointerLatch();
