@@ -30,7 +30,7 @@ public sealed class PictureSource
         catch (Exception e)
         {
             // the game goes on without the picture; the log says which and why
-            Report(path, "cannot be drawn: " + e.GetType().Name + ": " + Platform.SaveFiles.Reason(e));
+            Report(path, "cannot be drawn: " + e.GetType().Name + ": " + e.Message.TrimEnd().TrimEnd('.'));
             return PictureCache.Placeholder(path);
         }
         if (picture == null) { Report(path, "is not among the game's pictures"); return PictureCache.Placeholder(path); }
