@@ -33,15 +33,22 @@ public static class Program
 
         string dataDir = options.dataDir ?? DataFolder.Default();
         try { System.IO.Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is System.IO.IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
+        catch (Exception e) when (SaveFiles.IsFileError(e) || e is ArgumentException || e is NotSupportedException)
         {
-            Console.Error.WriteLine("mofurin-gacha: cannot use the data folder " + dataDir + ": " + e.Message);
+            Console.Error.WriteLine("mofurin-gacha: cannot use the data folder " + dataDir + ": " + SaveFiles.Reason(e));
             return 2;
         }
         if (options.headless && options.WindowOnlyOptionsGiven() is string unused)
             Console.Error.WriteLine("mofurin-gacha: without a window these options do nothing: " + unused);
         using var log = new DesktopLog(dataDir);
-        var store = new JsonSettingsStore(dataDir, log.Report);
+        JsonSettingsStore store;
+        // what the store cannot do with the player's file it says and plays on; only a folder it cannot open stops here
+        try { store = new JsonSettingsStore(dataDir, log.Report); }
+        catch (Exception e) when (SaveFiles.IsFileError(e))
+        {
+            log.Report("cannot use the data folder " + dataDir + ": " + SaveFiles.Reason(e));
+            return 2;
+        }
         var services = new Services
         {
             settings = store,
@@ -91,8 +98,11 @@ public static class Program
             log.Report("cannot start: the catalogue is broken: " + e.Message);
             return 3;
         }
-        return RunHeadless(app, store, options.frames);
+        return RunHeadless(app, store, options.frames, log);
     }
+
+    /// <summary>The log line of a quit that came before the game's start completed.</summary>
+    public const string StartNotCompleted = "the game quit before its start completed: the saved game is left as it was";
 
     static GameApp StartGame(Services services)
     {
@@ -101,8 +111,12 @@ public static class Program
         return app;
     }
 
-    /// <summary>Runs frames with no window and no sound: N as fast as they go, or paced at 30 a second until interrupted.</summary>
-    static int RunHeadless(GameApp app, JsonSettingsStore store, int frames)
+    /// <summary>
+    /// Runs a started game's frames with no window and no sound: N as fast as they go, or paced at 30 a second until
+    /// interrupted; then quits as the game quits. A game whose first frame (where it reads the saved game) never
+    /// completed is not saved: its half-read state must not replace the player's file.
+    /// </summary>
+    public static int RunHeadless(GameApp app, JsonSettingsStore store, int frames, ILog log)
     {
         using var stop = new ManualResetEventSlim(false);
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
@@ -128,8 +142,9 @@ public static class Program
         }
         finally
         {
-            // whatever ended the loop, the state reached so far is saved
-            app.Quit();
+            // whatever ended the loop, the state reached so far is saved, once the game has read what was saved before
+            if (frame > 0) app.Quit();
+            else log.Log(StartNotCompleted);
         }
         return 0;
     }

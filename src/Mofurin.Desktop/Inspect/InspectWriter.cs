@@ -6,6 +6,7 @@ using Mofurin.Desktop.Audio;
 using Mofurin.Desktop.Input;
 using Mofurin.Desktop.Rendering;
 using Mofurin.Engine;
+using Mofurin.Engine.Physics;
 using Mofurin.Engine.Rendering;
 using Mofurin.Engine.UI;
 
@@ -143,10 +144,54 @@ public sealed class InspectWriter
             json.WriteEndArray();
             var label = go.GetComponent<UILabel>();
             if (label != null && label.enabled) json.WriteString("text", label.text);
+            WriteTraits(json, go);
             json.WriteEndObject();
             if (probing) Consider(go.name, rect, rank, depth);
         }
         for (int i = 0; i < go.childCount; i++) Visit(json, go.GetChild(i), renderer);
+    }
+
+    /// <summary>
+    /// What automation reads of an object besides its place: "picture", the resource path its enabled sprite or UI
+    /// sprite shows; "enabled", its button's enabled (or interactable) state, else whether a hit area of it is enabled,
+    /// left out when it has neither; "ui": true for a UI widget. One pass over the components, nothing allocated.
+    /// </summary>
+    public static void WriteTraits(Utf8JsonWriter json, GameObject go)
+    {
+        string picture = null;
+        bool ui = false, hasButton = false, buttonOn = false, hasArea = false, areaOn = false;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case SpriteRenderer sr:
+                    if (picture == null && sr.enabled && !string.IsNullOrEmpty(sr.sprite)) picture = sr.sprite;
+                    break;
+                case UISprite us:
+                    ui = true;
+                    if (picture == null && us.enabled && !string.IsNullOrEmpty(us.spriteName)) picture = us.spriteName;
+                    break;
+                case UIWidget:
+                    ui = true;
+                    break;
+                case UIButton button:
+                    if (!hasButton) { hasButton = true; buttonOn = button.isEnabled; }
+                    break;
+                case UIButtonStd button:
+                    if (!hasButton) { hasButton = true; buttonOn = button.interactable; }
+                    break;
+                case PhysicsCollider area:
+                    hasArea = true;
+                    areaOn |= area.enabled;
+                    break;
+            }
+        }
+        if (picture != null) json.WriteString("picture", picture);
+        // a button decides whether a press does anything; its hit area only where it has no button
+        if (hasButton) json.WriteBoolean("enabled", buttonOn);
+        else if (hasArea) json.WriteBoolean("enabled", areaOn);
+        if (ui) json.WriteBoolean("ui", true);
     }
 
     /// <summary>

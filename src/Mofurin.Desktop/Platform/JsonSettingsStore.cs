@@ -11,7 +11,9 @@ namespace Mofurin.Desktop.Platform;
 /// <summary>
 /// The settings store as one JSON object in prefs.json: each key with an integer or a string value.
 /// Written atomically (temporary file, flush to disk, rename), at most once a second while it changes and at
-/// every explicit flush. A file that cannot be read is kept aside under a new name and the game starts afresh.
+/// every explicit flush. A file that cannot be read is kept aside under a new name and the game starts afresh;
+/// the player's file is never written over before it is kept aside. The temporary files of earlier processes
+/// that died inside a save are removed when the store opens.
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
 {
@@ -19,11 +21,16 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
 
     readonly string path;
     readonly Action<string> report;
+    readonly SaveFiles files;
     readonly List<string> order = new List<string>();
     readonly Dictionary<string, object> values = new Dictionary<string, object>();
     bool dirty;
     DateTime lastWrite = DateTime.MinValue;
     bool preserved;
+    // the player's file waits to be kept aside (moved when unreadable, copied when a value in it is) before any write
+    string asideSuffix;
+    bool asideByMove;
+    string keptWhileFailing;
 
     /// <summary>Between the temporary write and the rename; tests cut a save here.</summary>
     public Action afterTemporaryWrite;
@@ -31,21 +38,64 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
     public string FilePath => path;
     public int WriteCount { get; private set; }
 
-    public JsonSettingsStore(string folder, Action<string> report)
+    /// <summary>
+    /// Opens the store in a folder, made if missing; a folder that cannot be made throws the file system's error.
+    /// <paramref name="files"/> stands in for the disk in tests.
+    /// </summary>
+    public JsonSettingsStore(string folder, Action<string> report, SaveFiles files = null)
     {
-        Directory.CreateDirectory(folder);
+        this.files = files ?? SaveFiles.OnDisk;
+        this.files.CreateFolder(folder);
         path = Path.Combine(folder, FileName);
         this.report = report ?? (_ => { });
+        RemoveLeftovers(folder);
         Load();
+    }
+
+    /// <summary>The temporary file a process of this id writes a save into before renaming it over prefs.json.</summary>
+    public string TemporaryPath(int pid) => path + "." + pid.ToString(CultureInfo.InvariantCulture) + ".tmp";
+
+    // A process killed inside a save leaves its temporary file, whole or half-written; one still running owns its own.
+    void RemoveLeftovers(string folder)
+    {
+        string[] found;
+        try { found = files.List(folder, FileName + ".*.tmp"); }
+        catch (Exception e) when (SaveFiles.IsFileError(e))
+        {
+            report($"The folder {folder} cannot be searched for the temporary files of unfinished saves: {SaveFiles.Reason(e)}.");
+            return;
+        }
+        var removed = new List<string>();
+        string failed = null;
+        foreach (string file in found)
+        {
+            string name = Path.GetFileName(file);
+            if (!TryTemporaryOwner(name, out int pid) || files.ProcessAlive(pid)) continue;
+            try { files.Delete(file); removed.Add(name); }
+            catch (Exception e) when (SaveFiles.IsFileError(e)) { failed ??= $"{name} cannot be removed: {SaveFiles.Reason(e)}"; }
+        }
+        if (removed.Count > 0)
+            report($"Removed the temporary files of saves that earlier runs did not finish: {string.Join(", ", removed)}" + (failed != null ? $"; {failed}." : "."));
+        else if (failed != null)
+            report($"A temporary file of a save an earlier run did not finish is left in {folder}: {failed}.");
+    }
+
+    // "prefs.json.<pid>.tmp": the id of the process that wrote it
+    static bool TryTemporaryOwner(string name, out int pid)
+    {
+        pid = 0;
+        int start = FileName.Length + 1, end = name.Length - ".tmp".Length;
+        return name.StartsWith(FileName + ".", StringComparison.Ordinal) && name.EndsWith(".tmp", StringComparison.Ordinal) && end > start
+               && int.TryParse(name.AsSpan(start, end - start), NumberStyles.None, CultureInfo.InvariantCulture, out pid);
     }
 
     void Load()
     {
-        if (!File.Exists(path)) return;
+        if (!files.Exists(path)) return;
         string problem = null;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(files.Read(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) problem = "it is not one JSON object";
             else
             {
@@ -57,43 +107,71 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
                 }
             }
         }
-        catch (JsonException e) { problem = "it is not valid JSON (" + e.Message + ")"; }
-        catch (InvalidOperationException e) { problem = "it is not valid JSON text (" + e.Message + ")"; }
-        catch (IOException e) { problem = "it cannot be read (" + e.Message + ")"; }
-        catch (UnauthorizedAccessException e) { problem = "it cannot be read (" + e.Message + ")"; }
+        catch (JsonException e) { problem = "it is not valid JSON (" + SaveFiles.Reason(e) + ")"; }
+        catch (InvalidOperationException e) { problem = "it is not valid JSON text (" + SaveFiles.Reason(e) + ")"; }
+        catch (Exception e) when (SaveFiles.IsFileError(e)) { problem = "it cannot be read (" + SaveFiles.Reason(e) + ")"; }
         if (problem == null) return;
 
         order.Clear();
         values.Clear();
-        string kept = KeepAside();
-        report($"The saved game {path} cannot be used: {problem}. " +
-               (kept != null ? $"It is kept as {kept}; " : "") + "the game starts from a new save.");
+        asideSuffix = ".broken-";
+        asideByMove = true;
+        try
+        {
+            string kept = KeepAside();
+            report($"The saved game {path} cannot be used: {problem}. " + (kept != null ? $"It is kept as {kept}; " : "") + "the game starts from a new save.");
+        }
+        catch (Exception e) when (SaveFiles.IsFileError(e))
+        {
+            Failing = true;
+            report($"The saved game {path} cannot be used: {problem}. It cannot be moved aside ({SaveFiles.Reason(e)}), so the game " +
+                   "starts from a new save kept in memory and tries again each second to move the old file aside and save.");
+        }
     }
 
-    // Moves the unreadable file out of the way under a name no other file has.
+    // Keeps the player's file under a name no other file has (moved or copied, as asked); null when there is no file.
+    // Throws the file system's error when it cannot.
     string KeepAside()
     {
+        if (!files.Exists(path)) { asideSuffix = null; return null; }
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 0; n < 1000; n++)
         {
-            string target = path + ".broken-" + stamp + (n == 0 ? "" : "-" + n);
-            if (File.Exists(target)) continue;
-            try { File.Move(path, target); return target; }
-            catch (IOException) { }
+            string target = path + asideSuffix + stamp + (n == 0 ? "" : "-" + n);
+            if (files.Exists(target)) continue;
+            try
+            {
+                if (asideByMove) files.Move(path, target, overwrite: false);
+                else files.Copy(path, target);
+            }
+            catch (IOException) when (files.Exists(target)) { continue; }  // another run took the name first
+            asideSuffix = null;
+            return target;
         }
-        return null;
+        throw new IOException("every name for the old file is taken");
     }
 
     /// <summary>Copies the current file aside before a value the game cannot read gets overwritten; once per run.</summary>
     public string PreserveCopy(string reason)
     {
-        if (preserved || !File.Exists(path)) return null;
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = path + ".unreadable-" + stamp;
-        try { File.Copy(path, target, false); preserved = true; }
-        catch (IOException) { return null; }
-        report($"Kept a copy of the saved game as {target} ({reason}).");
-        return target;
+        // an unreadable file waiting to be moved aside is kept whole anyway
+        if (preserved || asideSuffix != null || !files.Exists(path)) return null;
+        preserved = true;
+        asideSuffix = ".unreadable-";
+        asideByMove = false;
+        try
+        {
+            string target = KeepAside();
+            if (target != null) report($"Kept a copy of the saved game as {target} ({reason}).");
+            return target;
+        }
+        catch (Exception e) when (SaveFiles.IsFileError(e))
+        {
+            Failing = true;
+            report($"The saved game {path} holds a value the game cannot read ({reason}) and no copy of it can be kept: " +
+                   $"{SaveFiles.Reason(e)}. The game plays on with the state in memory and tries again each second to keep the copy and save.");
+            return null;
+        }
     }
 
     void Put(string key, object value)
@@ -118,7 +196,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
     /// <summary>Writes now if anything changed since the last write; a write that fails is reported and tried again later.</summary>
     public void Flush()
     {
-        if (dirty || !File.Exists(path)) TryWrite();
+        if (dirty || !files.Exists(path)) TryWrite();
     }
 
     /// <summary>Called every frame: writes when something changed and a second has passed since the last try.</summary>
@@ -137,14 +215,17 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
     {
         try
         {
+            // nothing is written over the player's file before it is kept aside
+            if (asideSuffix != null) keptWhileFailing = KeepAside() ?? keptWhileFailing;
             Write();
-            if (Failing) report($"The game is saved again in {path}.");
+            if (Failing) report((keptWhileFailing != null ? $"The old saved game is kept as {keptWhileFailing}; the" : "The") + $" game is saved again in {path}.");
             Failing = false;
+            keptWhileFailing = null;
             return true;
         }
-        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        catch (Exception e) when (SaveFiles.IsFileError(e))
         {
-            if (!Failing) report($"The game cannot be saved in {path}: {e.Message}. It keeps trying.");
+            if (!Failing) report($"The game cannot be saved in {path}: {SaveFiles.Reason(e)}. It keeps trying.");
             Failing = true;
             return false;
         }
@@ -171,20 +252,16 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
     {
         byte[] bytes = Serialize();
         // a name of this process's own, so two games on one folder never write into each other's temporary file
-        string temp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
+        string temp = TemporaryPath(Environment.ProcessId);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
+            files.WriteFlushed(temp, bytes);
             afterTemporaryWrite?.Invoke();
-            File.Move(temp, path, overwrite: true);
+            files.Move(temp, path, overwrite: true);
         }
         catch
         {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            try { files.Delete(temp); } catch (Exception d) when (SaveFiles.IsFileError(d)) { }
             throw;
         }
         dirty = false;

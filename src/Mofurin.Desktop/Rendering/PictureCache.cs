@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using Microsoft.Xna.Framework.Graphics;
 using Mofurin.Engine.Media;
-using Mofurin.Engine.Platform;
 using SkiaSharp;
 
 namespace Mofurin.Desktop.Rendering;
@@ -21,22 +20,22 @@ public sealed class GpuPicture
 public sealed class PictureCache : IDisposable
 {
     readonly GraphicsDevice device;
-    readonly IResources resources;
+    readonly PictureSource source;
     readonly Dictionary<string, GpuPicture> byPath = new Dictionary<string, GpuPicture>();
     readonly Dictionary<string, Picture> prepared = new Dictionary<string, Picture>();
     // a placeholder is one world unit square unless the sprite sets a size; this scale marks it
     const float PlaceholderPixelsPerUnit = 128f;
 
-    public PictureCache(GraphicsDevice device, IResources resources)
+    public PictureCache(GraphicsDevice device, PictureSource source)
     {
         this.device = device;
-        this.resources = resources;
+        this.source = source;
     }
 
     public GpuPicture Get(string path)
     {
         if (byPath.TryGetValue(path, out var known)) return known;
-        if (!prepared.Remove(path, out var picture)) picture = Prepare(path, resources);
+        if (!prepared.Remove(path, out var picture)) picture = source.Prepare(path);
         var gpu = new GpuPicture
         {
             texture = Upload(picture.width, picture.height, picture.rgba),
@@ -48,24 +47,10 @@ public sealed class PictureCache : IDisposable
         return gpu;
     }
 
-    /// <summary>Pictures made ahead on another thread (see <see cref="Prepare"/>), uploaded when first drawn.</summary>
+    /// <summary>Pictures made ahead on another thread (see <see cref="PictureSource.Prepare"/>), uploaded when first drawn.</summary>
     public void Adopt(Dictionary<string, Picture> ready)
     {
         foreach (var kv in ready) if (!byPath.ContainsKey(kv.Key)) prepared[kv.Key] = kv.Value;
-    }
-
-    /// <summary>
-    /// The picture for a path as it will be uploaded: the resources' own, or a placeholder where they have none.
-    /// Touches no GPU state, so it can run while the window opens.
-    /// </summary>
-    public static Picture Prepare(string path, IResources resources)
-    {
-        Picture picture;
-        try { picture = resources?.LoadPicture(path); }
-        catch (Exception) { picture = null; }  // a picture that fails to draw shows as missing, the game goes on
-        return picture != null && picture.width > 0 && picture.height > 0 && picture.rgba.Length >= picture.width * picture.height * 4
-            ? picture
-            : Placeholder(path);
     }
 
     public Texture2D Upload(int width, int height, byte[] rgba)
@@ -76,7 +61,7 @@ public sealed class PictureCache : IDisposable
     }
 
     /// <summary>A rounded pastel box with the last name of the path, one world unit square unless the sprite sets a size.</summary>
-    static Picture Placeholder(string path)
+    public static Picture Placeholder(string path)
     {
         const int size = 128;
         string label = path;

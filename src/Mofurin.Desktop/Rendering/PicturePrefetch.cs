@@ -4,7 +4,6 @@ using System.Threading.Tasks;
 using Mofurin.Engine;
 using Mofurin.Engine.Media;
 using Mofurin.Engine.Particles;
-using Mofurin.Engine.Platform;
 using Mofurin.Engine.Rendering;
 using Mofurin.Engine.UI;
 
@@ -13,12 +12,12 @@ namespace Mofurin.Desktop.Rendering;
 /// <summary>Draws the pictures the stage shows before its first frame is drawn, on other threads, while the window is still opening.</summary>
 public sealed class PicturePrefetch
 {
-    readonly IResources resources;
+    readonly PictureSource source;
     readonly ConcurrentDictionary<string, Picture> ready = new ConcurrentDictionary<string, Picture>();
     readonly HashSet<string> asked = new HashSet<string>();
     readonly List<Task> drawing = new List<Task>();
 
-    public PicturePrefetch(IResources resources) { this.resources = resources; }
+    public PicturePrefetch(PictureSource source) { this.source = source; }
 
     /// <summary>Starts drawing every picture an active object shows that is not asked for yet. Call it only while the game is not stepping.</summary>
     public void Ask(Scene scene)
@@ -27,7 +26,7 @@ public sealed class PicturePrefetch
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], paths);
         // the art library is safe on any thread: pictures are drawn side by side
-        drawing.Add(Task.Run(() => Parallel.ForEach(paths, path => ready[path] = PictureCache.Prepare(path, resources))));
+        drawing.Add(Task.Run(() => Parallel.ForEach(paths, path => ready[path] = source.Prepare(path))));
     }
 
     /// <summary>Waits for every picture asked for.</summary>

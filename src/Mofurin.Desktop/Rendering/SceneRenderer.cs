@@ -42,7 +42,7 @@ public sealed class SceneRenderer : IDisposable
     SamplerState batchSampler;
     Rectangle batchClip;
 
-    public SceneRenderer(GraphicsDevice device, EngineScene scene, Camera camera, JapaneseFont font)
+    public SceneRenderer(GraphicsDevice device, EngineScene scene, Camera camera, JapaneseFont font, PictureSource pictureSource)
     {
         this.device = device;
         this.scene = scene;
@@ -52,7 +52,7 @@ public sealed class SceneRenderer : IDisposable
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData(new[] { Color.White });
         dot = SoftDot(device, 32);
-        pictures = new PictureCache(device, scene.services?.resources);
+        pictures = new PictureCache(device, pictureSource);
         texts = new TextCache(device, new TextRasterizer(font));
         projection = new StageProjection(camera, StageViewport.Fit(540, 960));
         drawList = new DrawList(projection);

@@ -43,12 +43,16 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     bool quitDone;
     readonly System.Collections.Generic.Queue<(string, Action<bool>)> captures = new System.Collections.Generic.Queue<(string, Action<bool>)>();
     volatile bool firstFrameDone;
+    // a game frame has run to its end: the game has read the saved game and may save over it
+    volatile bool startCompleted;
     volatile bool interrupted;
     Texture2D[] noFontMessage;
     // made ready while SDL and OpenGL open the window: fontconfig's scan, Skia's first text, the sound device and the stage's pictures take a while
     readonly Task<JapaneseFont> fontReady;
     readonly Task<OpenALAudioDevice> audioReady;
     readonly Task<System.Collections.Generic.Dictionary<string, Engine.Media.Picture>> picturesReady;
+    // made with the first frame, then shared with the renderer: a picture that fails is said once, whoever draws it
+    PictureSource pictureSource;
 
     /// <summary>Frames drawn and presented so far.</summary>
     public long presentedFrames;
@@ -105,7 +109,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     /// </summary>
     System.Collections.Generic.Dictionary<string, Engine.Media.Picture> FirstFrame(GameApp started)
     {
-        var prefetch = new PicturePrefetch(started.scene.services?.resources);
+        pictureSource = new PictureSource(started.scene.services.resources, started.scene.services.log);
+        var prefetch = new PicturePrefetch(pictureSource);
         // the built stage's pictures are drawn while its first frame runs; what that frame adds, after it
         prefetch.Ask(started.scene);
         if (!options.fullscreen)
@@ -115,6 +120,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             started.scene.screen.height = fit.height;
             // the sound device may still be opening: what the frame asks to hear is played once it is attached
             started.Frame();
+            startCompleted = true;
             options.afterFrame?.Invoke();
             firstFrameDone = true;
             prefetch.Ask(started.scene);
@@ -181,7 +187,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             Console.Error.WriteLine("mofurin-gacha: " + JapaneseFont.MissingMessage);
             options.log?.Log(JapaneseFont.MissingMessage);
         }
-        renderer = new SceneRenderer(GraphicsDevice, app.scene, app.stage.camera, font);
+        renderer = new SceneRenderer(GraphicsDevice, app.scene, app.stage.camera, font, pictureSource);
         renderer.pictures.Adopt(pictures);
         immediate = new ImmediateText(renderer);
         pointer = new PointerLatch();
@@ -242,6 +248,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             pointer.Sample(app.scene.input, mouse.LeftButton == ButtonState.Pressed, new NVector2(mouse.X, mouse.Y), new NVector2(viewport.x, viewport.y));
             app.scene.input.acceleration = Tilt.Read(keys, GamePad.GetState(PlayerIndex.One));
             app.Frame();
+            startCompleted = true;
             AfterFrame(app, audio);
         }
         base.Update(gameTime);
@@ -369,7 +376,10 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         base.OnExiting(sender, args);
     }
 
-    /// <summary>Quits as the game quits (saves and flushes), once.</summary>
+    /// <summary>Whether a game frame has run to its end, so the game has read the saved game (its components start in the first).</summary>
+    public bool StartCompleted => startCompleted;
+
+    /// <summary>Quits as the game quits (saves and flushes), once; a game whose start did not complete is not saved.</summary>
     public void QuitGame()
     {
         if (quitDone) return;
@@ -378,6 +388,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (game == null) return;
         quitDone = true;
         if (app == null) WaitForFirstFrame();
+        // a first frame that failed or never ran leaves a half-read state: the player's file stays as it was
+        if (!startCompleted) { options.log?.Log(Program.StartNotCompleted); return; }
         game.Quit();
     }
 

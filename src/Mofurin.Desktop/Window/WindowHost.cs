@@ -47,14 +47,18 @@ public static class WindowHost
         => e is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException || e.GetType().Name == "SDLException"
            || e is InvalidOperationException && e.Message.Contains("SDL");
 
-    /// <summary>No display or no OpenGL: say so; the game that did start still quits as it quits (its save is kept).</summary>
+    /// <summary>
+    /// No display or no OpenGL: say so; the game that did start still quits as it quits (its save is kept), unless its
+    /// first frame never ran (fullscreen, or no window made at all): then it has not read the saved game and saves nothing.
+    /// </summary>
     static int NoWindow(Exception e, WindowOptions options, Task<GameApp> appReady, GameWindowHost window)
     {
         Console.Error.WriteLine("mofurin-gacha: cannot open the window: " + e.Message + " (is DISPLAY set? --headless runs without one)");
         options.log?.Log("cannot open the window: " + e.Message);
         var app = appReady.GetAwaiter().GetResult();  // a broken catalogue comes out here, as it would with a window
         window?.WaitForFirstFrame();                   // never quit while the first frame still runs on its thread
-        app.Quit();
+        if (window != null && window.StartCompleted) app.Quit();
+        else options.log?.Log(Program.StartNotCompleted);
         return 5;
     }
 }

@@ -12,11 +12,15 @@ namespace Mofurin.Tests.Desktop;
 
 public class ExecutableTests
 {
-    internal static (int code, string stdout, string stderr) Run(params string[] args)
+    internal static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
+
+    internal static (int code, string stdout, string stderr) RunWith(string[] environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "mofurin-gacha.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // "NAME=value" pairs
+        foreach (var pair in environment ?? Array.Empty<string>()) psi.Environment[pair[..pair.IndexOf('=')]] = pair[(pair.IndexOf('=') + 1)..];
         using var p = Process.Start(psi);
         // both streams read at once, so a chatty child cannot block on a full pipe; a hung one is stopped
         var o = p.StandardOutput.ReadToEndAsync();
@@ -76,6 +80,21 @@ public class ExecutableTests
         Assert.Equal(2, code);
         Assert.Contains("cannot use the data folder", err);
         Assert.DoesNotContain("   at ", err);
+    }
+
+    [Theory]
+    [InlineData(0, "--headless", "--frames", "0")]
+    // no window can be made: a fullscreen game runs its first frame only once the window is open, so it never ran
+    [InlineData(5, "--fullscreen", "--frames", "3")]
+    public void Quitting_before_the_game_has_read_the_save_leaves_the_players_file_as_it_was(int exit, params string[] args)
+    {
+        using var dir = new TempDir();
+        const string stored = "{\"FLAGFIRSTLAUNCH\": 0, \"NUMOFCOIN\": 55, \"NUMOFGETCAPSULE\": 7}";
+        File.WriteAllText(dir.File("prefs.json"), stored);
+        var (code, _, err) = RunWith(new[] { "SDL_VIDEODRIVER=no-such-driver" }, args.Concat(new[] { "--data-dir", dir.path }).ToArray());
+        Assert.True(code == exit, err);
+        Assert.Equal(stored, File.ReadAllText(dir.File("prefs.json")));
+        Assert.Contains("start completed", File.ReadAllText(dir.File("mofurin.log")));
     }
 
     [Fact]

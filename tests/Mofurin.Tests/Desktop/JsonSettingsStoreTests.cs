@@ -4,6 +4,10 @@ using System.IO;
 using System.Linq;
 using System.Text.Json;
 using Mofurin.Desktop.Platform;
+using DesktopProgram = Mofurin.Desktop.Program;
+using Mofurin.Engine.Platform;
+using Mofurin.Game;
+using Mofurin.Game.Platform;
 using Xunit;
 
 namespace Mofurin.Tests.Desktop;
@@ -14,6 +18,18 @@ public sealed class TempDir : IDisposable
     public TempDir() { Directory.CreateDirectory(path); }
     public string File(string name) => Path.Combine(path, name);
     public void Dispose() { try { Directory.Delete(path, true); } catch (IOException) { } }
+}
+
+/// <summary>The disk, refusing what a folder without write permission refuses a player (root is refused nothing).</summary>
+public sealed class DenyingFiles : SaveFiles
+{
+    public bool denyMoves, denyCopies, denyWrites;
+
+    static Exception Denied(string path) => new UnauthorizedAccessException("Access to the path '" + path + "' is denied.");
+
+    public override void Move(string from, string to, bool overwrite) { if (denyMoves) throw Denied(to); base.Move(from, to, overwrite); }
+    public override void Copy(string from, string to) { if (denyCopies) throw Denied(to); base.Copy(from, to); }
+    public override void WriteFlushed(string path, byte[] bytes) { if (denyWrites) throw Denied(path); base.WriteFlushed(path, bytes); }
 }
 
 public class JsonSettingsStoreTests
@@ -115,28 +131,177 @@ public class JsonSettingsStoreTests
         Assert.Contains("saved again", said[^1]);
     }
 
+    static GameApp Game(ISettingsStore store, ILog log, INotificationService notifications = null)
+    {
+        var app = new GameApp(new Services
+        {
+            settings = store,
+            clock = new ManualClock(GameHost.DefaultStart),
+            random = new SeededRandom(1),
+            resources = new GameResources(),
+            log = log,
+            notifications = notifications ?? new RecordingNotifications(),
+        });
+        app.Start();
+        return app;
+    }
+
     [Fact]
-    public void A_process_killed_in_the_middle_of_repeated_saves_leaves_a_whole_state()
+    public void An_unreadable_save_in_a_folder_that_refuses_changes_is_said_once_kept_whole_and_the_game_plays_on()
     {
         using var dir = new TempDir();
-        string stress = Path.Combine(AppContext.BaseDirectory, "Mofurin.SaveStress.dll");
+        const string broken = "{\"NUMOFCOIN\": 3";
+        System.IO.File.WriteAllText(dir.File("prefs.json"), broken);
+        var disk = new DenyingFiles { denyMoves = true, denyWrites = true };
+        var said = new System.Collections.Generic.List<string>();
+        var store = new JsonSettingsStore(dir.path, said.Add, disk);
+        var log = new ListLog();
+
+        Assert.Equal(0, DesktopProgram.RunHeadless(Game(store, log), store, 40, log));
+        Assert.True(store.Failing);
+        Assert.Equal(broken, System.IO.File.ReadAllText(dir.File("prefs.json")));
+        var line = Assert.Single(said);
+        Assert.Contains("cannot be used", line);
+        Assert.Contains("is denied", line);
+        Assert.Contains("in memory", line);
+        Assert.DoesNotContain("..", line);
+
+        // once the folder takes changes, the old file is kept aside first, then the game's state is saved
+        disk.denyMoves = disk.denyWrites = false;
+        store.Flush();
+        Assert.False(store.Failing);
+        string kept = Directory.GetFiles(dir.path, "prefs.json.broken-*").Single();
+        Assert.Equal(broken, System.IO.File.ReadAllText(kept));
+        Assert.Equal(10, new JsonSettingsStore(dir.path, null).GetInt("NUMOFCOIN"));
+        Assert.Equal(2, said.Count);
+        Assert.Contains(kept, said[1]);
+        Assert.Contains("saved again", said[1]);
+    }
+
+    [Fact]
+    public void A_copy_that_cannot_be_kept_before_an_unreadable_value_is_written_over_holds_the_file_back_until_it_can()
+    {
+        using var dir = new TempDir();
+        const string stored = "{\"NUMOFCOIN\": 7, \"HAVEITEM\": \"not base64!\"}";
+        System.IO.File.WriteAllText(dir.File("prefs.json"), stored);
+        var disk = new DenyingFiles { denyCopies = true };
+        var said = new System.Collections.Generic.List<string>();
+        var store = new JsonSettingsStore(dir.path, said.Add, disk);
+        var log = new ListLog();
+
+        Assert.Equal(0, DesktopProgram.RunHeadless(Game(store, log), store, 40, log));
+        Assert.Equal(stored, System.IO.File.ReadAllText(dir.File("prefs.json")));
+        var line = Assert.Single(said);
+        Assert.Contains("HAVEITEM", line);
+        Assert.Contains("is denied", line);
+        Assert.DoesNotContain("..", line);
+
+        disk.denyCopies = false;
+        store.Flush();
+        Assert.Equal(stored, System.IO.File.ReadAllText(Directory.GetFiles(dir.path, "prefs.json.unreadable-*").Single()));
+        Assert.Equal(7, new JsonSettingsStore(dir.path, null).GetInt("NUMOFCOIN"));
+        Assert.Contains("saved again", said[^1]);
+    }
+
+    [Fact]
+    public void The_failed_save_message_is_one_sentence_with_its_reason_and_one_full_stop()
+    {
+        using var dir = new TempDir();
+        var said = new System.Collections.Generic.List<string>();
+        var s = new JsonSettingsStore(dir.path, said.Add, new DenyingFiles { denyWrites = true });
+        s.SetInt("N", 1);
+        s.Flush();
+        string temp = s.TemporaryPath(Environment.ProcessId);
+        Assert.Equal($"The game cannot be saved in {s.FilePath}: Access to the path '{temp}' is denied. It keeps trying.", Assert.Single(said));
+    }
+
+    sealed class FailingNotifications : INotificationService
+    {
+        public void Initialize() => throw new InvalidOperationException("the notifier broke");
+        public void CancelAllPending() { }
+        public void ClearDelivered() { }
+        public void Schedule(NotificationContent content, TimeSpan delay) { }
+    }
+
+    [Fact]
+    public void A_game_whose_start_fails_half_way_leaves_the_players_file_as_it_was()
+    {
+        using var dir = new TempDir();
+        // read in the first frame, part way through the saved state
+        const string stored = "{\"FLAGFIRSTLAUNCH\": 0, \"NUMOFCOIN\": 55, \"NUMOFGETCAPSULE\": 7, \"FLAGNOTIFICATION\": 1}";
+        System.IO.File.WriteAllText(dir.File("prefs.json"), stored);
+        var store = new JsonSettingsStore(dir.path, null);
+        var log = new ListLog();
+        var app = Game(store, log, new FailingNotifications());
+
+        var fault = Assert.Throws<InvalidOperationException>(() => DesktopProgram.RunHeadless(app, store, 10, log));
+        Assert.Equal("the notifier broke", fault.Message);
+        Assert.Equal(stored, System.IO.File.ReadAllText(dir.File("prefs.json")));
+        Assert.Equal(0, store.WriteCount);
+        Assert.Contains(DesktopProgram.StartNotCompleted, log.lines);
+    }
+
+    static Process StartSaving(string folder, params string[] more)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Mofurin.SaveStress.dll"));
+        psi.ArgumentList.Add(folder);
+        foreach (var a in more) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi);
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    static void WaitForLine(Process p, string line)
+    {
+        while (true)
+        {
+            var next = p.StandardOutput.ReadLineAsync();
+            if (!next.Wait(60_000)) { p.Kill(true); Assert.Fail("the saving program never said \"" + line + "\""); }
+            Assert.True(next.Result != null, "the saving program ended before it said \"" + line + "\"");
+            if (next.Result == line) return;
+        }
+    }
+
+    [Fact]
+    public void A_process_killed_in_the_middle_of_repeated_saves_leaves_a_whole_state_and_the_next_start_removes_its_temporary_file()
+    {
+        using var dir = new TempDir();
+        const int size = 1_000_000;   // a megabyte a save: most kills land inside a write
         for (int round = 0; round < 4; round++)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(stress);
-            psi.ArgumentList.Add(dir.path);
-            using var p = Process.Start(psi);
-            var first = p.StandardOutput.ReadLineAsync();
-            if (!first.Wait(60_000)) { p.Kill(true); Assert.Fail("the saving program did not start saving"); }
-            Assert.Equal("saving", first.Result);
+            using var p = StartSaving(dir.path, size.ToString());
+            WaitForLine(p, "saving");
             System.Threading.Thread.Sleep(37 * (round + 1));
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
 
-            var s = new JsonSettingsStore(dir.path, line => Assert.Fail("unreadable after a kill: " + line));
+            var said = new System.Collections.Generic.List<string>();
+            var s = new JsonSettingsStore(dir.path, said.Add);
+            Assert.DoesNotContain(said, line => line.Contains("cannot be used"));
+            Assert.Empty(Directory.GetFiles(dir.path, "*.tmp"));
             int n = s.GetInt("N", -1);
             Assert.True(n > 0);
-            Assert.Equal(new string('x', 2000) + n, s.GetString("COPY"));
+            Assert.Equal(new string('x', size) + n, s.GetString("COPY"));
         }
+
+        // stopped inside a save: its temporary file is its own while it runs, a leftover once it is killed
+        using var held = StartSaving(dir.path, size.ToString(), "hold");
+        WaitForLine(held, "inside a save");
+        string temp = dir.File("prefs.json." + held.Id + ".tmp");
+        Assert.True(File.Exists(temp));
+        var whileRunning = new System.Collections.Generic.List<string>();
+        new JsonSettingsStore(dir.path, whileRunning.Add);
+        Assert.True(File.Exists(temp), "the temporary file of a running save was removed");
+        Assert.Empty(whileRunning);
+        held.Kill(entireProcessTree: true);
+        held.WaitForExit();
+
+        var after = new System.Collections.Generic.List<string>();
+        var reopened = new JsonSettingsStore(dir.path, after.Add);
+        Assert.False(File.Exists(temp), "the leftover of a killed save is still there");
+        Assert.Contains(after, line => line.Contains("prefs.json." + held.Id + ".tmp"));
+        Assert.Equal(new string('x', size) + reopened.GetInt("N"), reopened.GetString("COPY"));
     }
 }

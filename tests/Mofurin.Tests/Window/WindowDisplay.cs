@@ -1,14 +1,19 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Threading;
 using Xunit;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace Mofurin.Tests.Window;
 
 /// <summary>
 /// The X display the window tests draw on: the session's own when DISPLAY is set, else a private Xvfb started once
-/// for the test run. Without either the tests are skipped with the reason.
+/// for the test run. Without either the tests are skipped with the reason (in CI they fail with it).
 /// </summary>
 public static class WindowDisplay
 {
@@ -26,40 +31,42 @@ public static class WindowDisplay
         if (!string.IsNullOrEmpty(own)) return (own, null);
         string server = Which("Xvfb");
         if (server == null) return (null, "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb xauth xdotool libgl1-mesa-dri)");
-        for (int n = 91; n < 140; n++)
+        // the server picks a free display itself (taking over the lock of one that was killed) and writes its number
+        // once it accepts connections
+        var psi = new ProcessStartInfo(server) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1100x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi);
+        var said = new StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (said) said.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
+        var number = p.StandardOutput.ReadLineAsync();
+        if (!number.Wait(10_000) || !int.TryParse(number.Result?.Trim(), out int display))
         {
-            if (!Free(n)) continue;
-            var psi = new ProcessStartInfo(server) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1100x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi);
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists("/tmp/.X11-unix/X" + n)) Thread.Sleep(50);
-            if (p.HasExited) continue;
-            if (!File.Exists("/tmp/.X11-unix/X" + n)) { p.Kill(); continue; }
-            xvfb = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { xvfb.Kill(); xvfb.WaitForExit(2000); } catch (Exception) { } };
-            return (":" + n, null);
+            Stop(p);
+            string last;
+            lock (said) last = said.ToString().Trim();
+            int cut = last.LastIndexOf('\n');
+            return (null, "Xvfb would not start" + (last.Length > 0 ? ": " + last.Substring(cut + 1) : ""));
         }
-        return (null, "Xvfb is installed but would not start on any display from :91 to :139");
+        xvfb = p;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(xvfb);
+        return (":" + display, null);
     }
 
-    // A display is free when nothing holds it; a lock left by a server that was killed (its process gone) is cleared.
-    static bool Free(int n)
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    // asked to end (SIGTERM), the server removes its lock and socket; a killed one leaves them and its display looks taken
+    static void Stop(Process server)
     {
-        string lockFile = "/tmp/.X" + n + "-lock", socket = "/tmp/.X11-unix/X" + n;
-        if (!File.Exists(lockFile)) return !File.Exists(socket);
         try
         {
-            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists("/proc/" + pid)) return false;
-            File.Delete(lockFile);
-            if (File.Exists(socket)) File.Delete(socket);
-            return true;
+            if (server.HasExited) return;
+            if (kill(server.Id, 15) == 0 && server.WaitForExit(3000)) return;
+            server.Kill();
+            server.WaitForExit(2000);
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (InvalidOperationException) { }
     }
 
     public static string Which(string program)
@@ -73,13 +80,56 @@ public static class WindowDisplay
     }
 }
 
-/// <summary>A test that needs a window (and the programs named): skipped, with the reason, where they cannot be had.</summary>
+/// <summary>
+/// A test that needs a window (and the programs named). Where they cannot be had it is skipped with the reason;
+/// where window tests are required (<c>MOFURIN_WINDOW_TESTS=required</c>, as CI sets it) it fails with the reason.
+/// </summary>
+[XunitTestCaseDiscoverer("Mofurin.Tests.Window.WindowFactDiscoverer", "Mofurin.Tests")]
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(params string[] programs)
+    public const string Variable = "MOFURIN_WINDOW_TESTS";
+
+    public WindowFactAttribute(params string[] programs) : this(Required, programs) { }
+
+    WindowFactAttribute(bool required, string[] programs)
     {
-        if (WindowDisplay.Unavailable != null) { Skip = WindowDisplay.Unavailable; return; }
+        string missing = Missing(programs);
+        if (missing == null) return;
+        if (required) Failure = missing;
+        else Skip = missing;
+    }
+
+    /// <summary>The attribute as it is made where window tests are required, or not.</summary>
+    public static WindowFactAttribute Where(bool required, params string[] programs) => new WindowFactAttribute(required, programs);
+
+    /// <summary>Why a required window test cannot run here; its discoverer makes it a failing test.</summary>
+    public string Failure { get; set; }
+
+    public static bool Required => Environment.GetEnvironmentVariable(Variable) == "required";
+
+    /// <summary>What this machine lacks for a window test that needs these programs, or null.</summary>
+    public static string Missing(string[] programs)
+    {
+        if (WindowDisplay.Unavailable != null) return WindowDisplay.Unavailable;
         foreach (var p in programs)
-            if (WindowDisplay.Which(p) == null) { Skip = p + " is not installed (apt-get install " + p + ")"; return; }
+            if (WindowDisplay.Which(p) == null) return p + " is not installed (apt-get install " + p + ")";
+        return null;
+    }
+}
+
+/// <summary>Finds a window test as a fact does, or, when it must run and cannot, as a test that fails with the reason.</summary>
+public sealed class WindowFactDiscoverer : FactDiscoverer
+{
+    public WindowFactDiscoverer(IMessageSink diagnosticMessageSink) : base(diagnosticMessageSink) { }
+
+    public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo factAttribute)
+    {
+        string failure = factAttribute.GetNamedArgument<string>(nameof(WindowFactAttribute.Failure));
+        if (failure == null) return base.Discover(discoveryOptions, testMethod, factAttribute);
+        return new IXunitTestCase[]
+        {
+            new ExecutionErrorTestCase(DiagnosticMessageSink, discoveryOptions.MethodDisplayOrDefault(), discoveryOptions.MethodDisplayOptionsOrDefault(), testMethod,
+                WindowFactAttribute.Variable + "=required, but this window test cannot run here: " + failure),
+        };
     }
 }

@@ -1,0 +1,112 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using Mofurin.Tests.Window;
+using Xunit;
+using Xunit.Abstractions;
+using Xunit.Sdk;
+
+namespace Mofurin.Tests.Desktop;
+
+public class ContinuousIntegrationTests
+{
+    static string Repository()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, ".ci", "run"))) return dir.FullName;
+        throw new InvalidOperationException("no .ci/run above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>
+    /// Runs a copy of .ci/run with stand-ins for dpkg (every package missing), id, apt-get and dotnet, which write
+    /// what they were asked into a journal; the script's exit code and the journal.
+    /// </summary>
+    static (int code, string[] journal, string stderr) RunCi(string uid, string aptFailsAt)
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File(".ci"));
+        File.Copy(Path.Combine(Repository(), ".ci", "run"), dir.File(".ci/run"));
+        string bin = dir.File("bin"), journal = dir.File("journal");
+        Directory.CreateDirectory(bin);
+        void Tool(string name, string body) => File.WriteAllText(Path.Combine(bin, name), "#!/bin/sh\n" + body + "\n");
+        Tool("dpkg", "exit 1");
+        Tool("id", "echo " + uid);
+        Tool("apt-get", $"echo \"apt-get $1\" >> '{journal}'; [ \"$1\" = '{aptFailsAt}' ] && exit 100; exit 0");
+        Tool("dotnet", $"echo \"dotnet $* MOFURIN_WINDOW_TESTS=$MOFURIN_WINDOW_TESTS\" >> '{journal}'");
+        foreach (var f in Directory.GetFiles(bin)) File.SetUnixFileMode(f, (UnixFileMode)0b111_101_101);
+
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dir.File(".ci/run"));
+        psi.Environment["PATH"] = bin + ":/usr/bin:/bin";
+        psi.Environment.Remove(WindowFactAttribute.Variable);
+        using var p = Process.Start(psi);
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, File.Exists(journal) ? File.ReadAllLines(journal) : Array.Empty<string>(), err.Result);
+    }
+
+    [Theory]
+    [InlineData("0", "update", "apt-get update")]
+    [InlineData("0", "install", "apt-get update|apt-get install")]
+    [InlineData("1000", "none", "")]
+    public void CI_stops_with_the_reason_when_it_cannot_install_what_the_tests_need(string uid, string aptFailsAt, string asked)
+    {
+        var (code, journal, stderr) = RunCi(uid, aptFailsAt);
+        Assert.NotEqual(0, code);
+        Assert.Equal(asked.Length == 0 ? Array.Empty<string>() : asked.Split('|'), journal);
+        Assert.Contains("fonts-noto-cjk", stderr);
+    }
+
+    [Fact]
+    public void CI_updates_once_installs_what_is_missing_and_runs_the_tests_with_window_tests_required()
+    {
+        var (code, journal, stderr) = RunCi("0", "none");
+        Assert.True(code == 0, stderr);
+        Assert.Equal(new[] { "apt-get update", "apt-get install", "dotnet test MOFURIN_WINDOW_TESTS=required" }, journal);
+    }
+
+    sealed class DefaultOptions : LongLivedMarshalByRefObject, ITestFrameworkDiscoveryOptions
+    {
+        public TValue GetValue<TValue>(string name) => default;
+        public void SetValue<TValue>(string name, TValue value) { }
+    }
+
+    sealed class AttributeOf : LongLivedMarshalByRefObject, IReflectionAttributeInfo
+    {
+        readonly WindowFactAttribute fact;
+        public AttributeOf(WindowFactAttribute fact) { this.fact = fact; }
+        public Attribute Attribute => fact;
+        public IEnumerable<object> GetConstructorArguments() => Array.Empty<object>();
+        public IEnumerable<IAttributeInfo> GetCustomAttributes(string assemblyQualifiedAttributeTypeName) => Array.Empty<IAttributeInfo>();
+        public TValue GetNamedArgument<TValue>(string argumentName) => (TValue)(object)(argumentName switch
+        {
+            nameof(WindowFactAttribute.Failure) => fact.Failure,
+            nameof(WindowFactAttribute.Skip) => fact.Skip,
+            _ => null,
+        });
+    }
+
+    [Fact]
+    public void A_window_test_that_cannot_run_is_skipped_with_the_reason_and_where_required_fails_with_it()
+    {
+        string[] programs = { "mofurin-no-such-program" };
+        string why = WindowFactAttribute.Missing(programs);
+        Assert.NotNull(why);
+        var outside = WindowFactAttribute.Where(required: false, programs);
+        Assert.Equal(why, outside.Skip);
+        Assert.Null(outside.Failure);
+
+        var inCi = WindowFactAttribute.Where(required: true, programs);
+        Assert.Null(inCi.Skip);
+        var method = new TestMethod(
+            new TestClass(new TestCollection(new TestAssembly(Reflector.Wrap(GetType().Assembly)), null, "window"), Reflector.Wrap(GetType())),
+            Reflector.Wrap(GetType().GetMethod(nameof(A_window_test_that_cannot_run_is_skipped_with_the_reason_and_where_required_fails_with_it))));
+        var found = new WindowFactDiscoverer(new NullMessageSink()).Discover(new DefaultOptions(), method, new AttributeOf(inCi));
+        var failing = Assert.IsType<ExecutionErrorTestCase>(Assert.Single(found));
+        Assert.Contains(why, failing.ErrorMessage);
+        Assert.Contains("MOFURIN_WINDOW_TESTS=required", failing.ErrorMessage);
+    }
+}

@@ -1,0 +1,82 @@
+using System.IO;
+using System.Text;
+using System.Text.Json;
+using Mofurin.Desktop.Inspect;
+using Mofurin.Engine;
+using Mofurin.Engine.Physics;
+using Mofurin.Engine.Rendering;
+using Mofurin.Engine.UI;
+using Mofurin.Game;
+using Mofurin.Tests.Engine;
+using Xunit;
+
+namespace Mofurin.Tests.Desktop;
+
+public class InspectTraitsTests
+{
+    static string Traits(GameObject go)
+    {
+        using var ms = new MemoryStream();
+        using (var json = new Utf8JsonWriter(ms))
+        {
+            json.WriteStartObject();
+            InspectWriter.WriteTraits(json, go);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    static GameObject Make(Scene scene, string kind)
+    {
+        var go = scene.CreateObject(kind);
+        switch (kind)
+        {
+            case "sprite": go.AddComponent<SpriteRenderer>().sprite = "Dots/006"; break;
+            case "hidden sprite": var sr = go.AddComponent<SpriteRenderer>(); sr.sprite = "Dots/006"; sr.enabled = false; break;
+            case "label": go.AddComponent<UILabel>().text = "コイン"; break;
+            case "disabled button":
+                go.AddComponent<UISprite>().spriteName = "UI/btn_book";
+                go.AddComponent<UIButton>().isEnabled = false;
+                break;
+            case "standard button, not interactable":
+                go.AddComponent<UISprite>().spriteName = "UI/btn_g";
+                go.AddComponent<UIButtonStd>().interactable = false;
+                break;
+            case "hit area": go.AddComponent<BoxCollider2D>(); break;
+            case "sprite on a switched-off area":
+                go.AddComponent<SpriteRenderer>().sprite = "Stage/lever";
+                go.AddComponent<BoxCollider>().enabled = false;
+                break;
+            case "button over a switched-off area":
+                go.AddComponent<UISprite>();
+                go.AddComponent<UIButton>();
+                go.AddComponent<BoxCollider>().enabled = false;
+                break;
+        }
+        return go;
+    }
+
+    [Theory]
+    [InlineData("sprite", "{\"picture\":\"Dots/006\"}")]
+    [InlineData("hidden sprite", "{}")]
+    [InlineData("label", "{\"ui\":true}")]
+    [InlineData("disabled button", "{\"picture\":\"UI/btn_book\",\"enabled\":false,\"ui\":true}")]
+    [InlineData("standard button, not interactable", "{\"picture\":\"UI/btn_g\",\"enabled\":false,\"ui\":true}")]
+    [InlineData("hit area", "{\"enabled\":true}")]
+    [InlineData("sprite on a switched-off area", "{\"picture\":\"Stage/lever\",\"enabled\":false}")]
+    [InlineData("button over a switched-off area", "{\"enabled\":true,\"ui\":true}")]
+    public void An_object_says_the_picture_it_shows_whether_it_takes_a_press_and_whether_it_is_UI(string kind, string expected)
+    {
+        Assert.Equal(expected, Traits(Make(TestScene.New(), kind)));
+    }
+
+    [Fact]
+    public void On_the_stage_the_book_button_is_UI_with_its_picture_the_capsule_button_waits_and_the_slot_takes_a_press()
+    {
+        var host = new GameHost();
+        host.Frames(1);
+        Assert.Equal("{\"picture\":\"" + Mofurin.Game.Art.ArtPaths.BtnBook + "\",\"enabled\":true,\"ui\":true}", Traits(host.scene.Find("bookButton")));
+        Assert.Contains("\"enabled\":false", Traits(host.scene.Find("capsuleButton")));
+        Assert.Equal("{\"enabled\":true}", Traits(host.scene.Find("CoinInsertArea")));
+    }
+}
