@@ -16,10 +16,12 @@ public sealed class WindowedGame : IDisposable
     readonly Process process;
     readonly StringBuilder stderr = new StringBuilder();
 
-    public WindowedGame(IEnumerable<string> args, IDictionary<string, string> environment = null)
+    /// <param name="prepare">given the game's data folder before it starts (to lay a saved game there)</param>
+    public WindowedGame(IEnumerable<string> args, IDictionary<string, string> environment = null, Action<string> prepare = null)
     {
         folder = Path.Combine(Path.GetTempPath(), "mofurin-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        prepare?.Invoke(Path.Combine(folder, "data"));
         inspectFile = Path.Combine(folder, "inspect.json");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "mofurin-gacha.dll"));

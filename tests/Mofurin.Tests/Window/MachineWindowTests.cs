@@ -1,0 +1,50 @@
+using System.IO;
+using System.Linq;
+using System.Text.Json;
+using Xunit;
+
+namespace Mofurin.Tests.Window;
+
+public class MachineWindowTests
+{
+    static JsonElement[] Capsules(JsonDocument snapshot) => snapshot.RootElement.GetProperty("objects").EnumerateArray()
+        .Where(o => o.GetProperty("name").GetString() == "Capsule(Clone)").ToArray();
+
+    static (float x, float y) World(JsonElement o) => (o.GetProperty("world")[0].GetSingle(), o.GetProperty("world")[1].GetSingle());
+
+    [WindowFact]
+    public void A_returning_player_finds_the_machine_full_of_coloured_capsules_at_rest_in_the_globe()
+    {
+        using var game = new WindowedGame(new[] { "--frames", "240" }, prepare: dir =>
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"FLAGFIRSTLAUNCH\": 0, \"NUMOFCOIN\": 12, \"TUTORIALSTAGE\": 11}");
+        });
+        using var settled = game.WaitForSnapshot(s => s.GetProperty("frame").GetInt32() >= 150);
+        Assert.True(settled != null, game.Stderr);
+        using var later = game.WaitForSnapshot(s => s.GetProperty("frame").GetInt32() >= 200);
+        Assert.True(later != null, game.Stderr);
+        Assert.True(game.WaitForExit() == 0, game.Stderr);
+
+        var capsules = Capsules(settled);
+        Assert.Equal(15, capsules.Length);
+        var pictures = capsules.Select(c => c.GetProperty("picture").GetString()).ToArray();
+        Assert.All(pictures, p => Assert.StartsWith("Stage/capsule", p));
+        Assert.True(pictures.Distinct().Count() >= 3, "the capsules show " + string.Join(", ", pictures.Distinct()));
+        foreach (var c in capsules)
+        {
+            var (x, y) = World(c);
+            float dx = x, dy = y - 1.9f;
+            Assert.True(dx * dx + dy * dy < 2.06f * 2.06f, "a capsule lies outside the globe at " + (x, y));
+            Assert.True(y < 2.8f, "a capsule has not come down at " + (x, y));
+        }
+        // at rest: fifty frames later every capsule is where it was
+        var before = capsules.Select(World).OrderBy(p => p.x).ThenBy(p => p.y).ToArray();
+        var after = Capsules(later).Select(World).OrderBy(p => p.x).ThenBy(p => p.y).ToArray();
+        for (int i = 0; i < before.Length; i++)
+        {
+            Assert.InRange(after[i].x - before[i].x, -0.02f, 0.02f);
+            Assert.InRange(after[i].y - before[i].y, -0.02f, 0.02f);
+        }
+    }
+}
