@@ -188,7 +188,12 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
     }
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public void SetInt(string key, int value) => Set(key, value);
+    // an unchanged value is not boxed again: the game saves every frame while its tutorial runs
+    public void SetInt(string key, int value)
+    {
+        if (values.TryGetValue(key, out var old) && old is int same && same == value) return;
+        Set(key, value);
+    }
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public void SetString(string key, string value) => Set(key, value ?? "");
     public bool HasKey(string key) => values.ContainsKey(key);

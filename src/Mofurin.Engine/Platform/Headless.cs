@@ -11,9 +11,17 @@ public sealed class MemorySettingsStore : ISettingsStore
     public int flushCount;
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public void SetInt(string key, int value) => values[key] = value;
+    public void SetInt(string key, int value)
+    {
+        if (values.TryGetValue(key, out var old) && old is int same && same == value) return;  // no new box for an unchanged value
+        values[key] = value;
+    }
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetString(string key, string value) => values[key] = value ?? "";
+    public void SetString(string key, string value)
+    {
+        if (values.TryGetValue(key, out var old) && ReferenceEquals(old, value)) return;
+        values[key] = value ?? "";
+    }
     public bool HasKey(string key) => values.ContainsKey(key);
     public void Flush() => flushCount++;
 }

@@ -268,13 +268,18 @@ public sealed partial class GameControllerScript : Component
         store.SetInt("NUMOFSAME", numOfGetSame);
         store.SetInt("LOCKLEVEL", lockLevel);
         store.SetInt("TUTORIALSTAGE", tutorialStage);
-        store.SetString("LASTDATETIME", SavedValues.EncodeDateTime(lastDateTime));
-        store.SetString("CAPSULESPAWNTIME", SavedValues.EncodeDateTime(capsuleSapwnTime));
-        store.SetString("FEVERSPANTIME", SavedValues.EncodeDateTime(feverSpanTime));
-        store.SetString("HAVEITEM", SavedValues.EncodeIntArray(isHaveItem));
-        store.SetString("HAVESERIES", SavedValues.EncodeIntArray(isHaveSeries));
+        store.SetString("LASTDATETIME", lastDateTimeText.Of(lastDateTime));
+        store.SetString("CAPSULESPAWNTIME", capsuleSapwnTimeText.Of(capsuleSapwnTime));
+        store.SetString("FEVERSPANTIME", feverSpanTimeText.Of(feverSpanTime));
+        store.SetString("HAVEITEM", isHaveItemText.Of(isHaveItem));
+        store.SetString("HAVESERIES", isHaveSeriesText.Of(isHaveSeries));
         store.SetInt("NEXTITEMNO", nextItemNo);
     }
+
+    // the stored texts are made again only when their values change (the tutorial saves every frame)
+    readonly SavedValues.DateTimeText lastDateTimeText = new SavedValues.DateTimeText(), capsuleSapwnTimeText = new SavedValues.DateTimeText(),
+        feverSpanTimeText = new SavedValues.DateTimeText();
+    readonly SavedValues.IntArrayText isHaveItemText = new SavedValues.IntArrayText(), isHaveSeriesText = new SavedValues.IntArrayText();
 
     /// <summary>Quitting saves the whole state and flushes it to persistent storage.</summary>
     public void OnApplicationQuit()

@@ -94,4 +94,34 @@ public static class SavedValues
         result = ArrayRead.Read;
         return values;
     }
+
+    /// <summary>The stored text of a time, made again only when the time changes.</summary>
+    public sealed class DateTimeText
+    {
+        DateTime time;
+        string text;
+
+        public string Of(DateTime value)
+        {
+            if (text == null || value != time || value.Kind != time.Kind) { time = value; text = EncodeDateTime(value); }
+            return text;
+        }
+    }
+
+    /// <summary>The stored text of a list of counts, made again only when a count changes.</summary>
+    public sealed class IntArrayText
+    {
+        int[] copy = Array.Empty<int>();
+        string text;
+
+        public string Of(int[] values)
+        {
+            if (text == null || !values.AsSpan().SequenceEqual(copy))
+            {
+                copy = (int[])values.Clone();
+                text = EncodeIntArray(values);
+            }
+            return text;
+        }
+    }
 }
