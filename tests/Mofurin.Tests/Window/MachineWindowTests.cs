@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Mofurin.Tests.Window;
 
+[Collection("window")]
 public class MachineWindowTests
 {
     static JsonElement[] Capsules(JsonDocument snapshot) => snapshot.RootElement.GetProperty("objects").EnumerateArray()

@@ -9,6 +9,7 @@ using Xunit.Abstractions;
 
 namespace Mofurin.Tests.Window;
 
+[Collection("window")]
 public class OpeningLookTests
 {
     readonly ITestOutputHelper output;
