@@ -31,6 +31,8 @@ public abstract class PhysicsBody : Component
     internal virtual bool ignoresWorldGravity => false;
     internal virtual float linearDamping => 0f;
     internal virtual float angularDamping => 0f;
+    /// <summary>Whether the world's gravity moves this body at all (a change of gravity wakes only those).</summary>
+    internal virtual bool feelsGravity => true;
 
     protected internal override void Awake() { world = WorldOf(scene); world.Register(this); }
     protected internal override void OnDestroy() { world?.Unregister(this); }
@@ -74,7 +76,8 @@ public abstract class PhysicsBody : Component
         if (!want) return;
         var type = isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
         if (body.BodyType != type) { body.BodyType = type; massDirty = true; }
-        if (body.IgnoreGravity != ignoresWorldGravity) body.IgnoreGravity = ignoresWorldGravity;
+        // gravity switched on or off: a body asleep under the old rule wakes to follow the new one
+        if (body.IgnoreGravity != ignoresWorldGravity) { body.IgnoreGravity = ignoresWorldGravity; body.Awake = true; }
         if (body.LinearDamping != linearDamping) body.LinearDamping = linearDamping;
         if (body.AngularDamping != angularDamping) body.AngularDamping = angularDamping;
         // moved by code (a tween, a parent's move, a placement): the body jumps to the object
@@ -350,6 +353,16 @@ public abstract class PhysicsWorldBase : IFrameSystem
 
     public int bodyCount => bodies.Count;
 
+    /// <summary>After a change of gravity: every dynamic body that gravity moves wakes up; the rest sleep on.</summary>
+    internal void WakeGravityBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.body != null && b.feelsGravity && b.body.BodyType == BodyType.Dynamic) b.body.Awake = true;
+        }
+    }
+
     internal static bool Moved(Vector3 p, float r, Vector3 lastP, float lastR)
         => MathF.Abs(p.X - lastP.X) > 1e-5f || MathF.Abs(p.Y - lastP.Y) > 1e-5f || MathF.Abs(r - lastR) > 1e-4f
            || float.IsNaN(lastP.X);
@@ -428,23 +441,35 @@ public abstract class PhysicsWorldBase : IFrameSystem
         bodiesUnsorted = false;
     }
 
+    /// <summary>Stopwatch ticks this world's frame steps took so far, whole and in the solver's sub-steps (for the benchmark).</summary>
+    public long stepTicks { get; private set; }
+    public long solverTicks { get; private set; }
+    public long syncTicks { get; private set; }
+
     public void Step(float scaledDelta)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTransforms();
-        if (scaledDelta <= 0f) return;
+        if (scaledDelta <= 0f) { stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0; return; }
         int n = (int)MathF.Ceiling(scaledDelta / maxSubStep - 1e-4f);
         if (n < 1) n = 1;
         if (n > maxSubSteps) n = maxSubSteps;
         float h = scaledDelta / n;
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < n; i++)
         {
             BeforeSubStep(h);
             world.Step(h);
         }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (bodiesUnsorted) SortBodies();
         for (int i = 0; i < bodies.Count; i++) bodies[i].WriteBack();
         AfterStep();
         DispatchContacts();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        syncTicks += t1 - t0 + t3 - t2;
+        solverTicks += t2 - t1;
+        stepTicks += t3 - t0;
     }
 
     internal virtual void BeforeSubStep(float h) { }

@@ -187,6 +187,33 @@ public class Physics2DTests
     }
 
     [Fact]
+    public void Resting_bodies_sleep_while_the_tilt_sets_the_same_gravity_and_wake_when_it_changes()
+    {
+        var s = NewScene();
+        Floor(s);
+        var cap = Capsule(s, new Vector3(0, 0, 0));
+        var coin = Capsule(s, new Vector3(3, 0, 0));
+        coin.GetComponent<Rigidbody2D>().gravityScale = 0f;  // lies in the field
+        var rb = cap.GetComponent<Rigidbody2D>();
+        var g = new Vector2(0, -9.8f);
+        for (int i = 0; i < 90; i++) { s.physics2D.gravity = g; s.Step(); }  // the tilt sets it every frame
+        Assert.False(rb.IsAwake(), "the capsule at rest sleeps");
+        Assert.False(coin.GetComponent<Rigidbody2D>().IsAwake());
+
+        s.physics2D.gravity = new Vector2(-3f, -9.3f);  // tilted
+        Assert.True(rb.IsAwake());
+        Assert.False(coin.GetComponent<Rigidbody2D>().IsAwake(), "gravity does not move the coin, so it sleeps on");
+        float x = cap.position.X;
+        Frames(s, 15);
+        Assert.True(cap.position.X < x - 0.1f, "it rolls the way the device is tilted");
+        Assert.Equal(3f, coin.position.X, 4);
+
+        coin.GetComponent<Rigidbody2D>().gravityScale = 1f;  // gravity switched on for the sleeper: it wakes and falls
+        Frames(s, 15);
+        Assert.True(coin.position.Y < -0.5f);
+    }
+
+    [Fact]
     public void Copies_of_a_template_get_bodies_of_their_own()
     {
         var s = NewScene();
