@@ -21,6 +21,8 @@ public abstract class PhysicsBody : Component
     internal PhysicsWorldBase world;
     internal Vector3 lastPosition;
     internal float lastRotation;
+    AVector2 writtenPosition;          // the body's pose when it was last written to the object
+    float writtenAngle = float.NaN;   // NaN: not written since the body was built or moved to the object
     internal bool massDirty = true;
     internal int depth;
     Vector2 pendingVelocity;
@@ -70,6 +72,7 @@ public abstract class PhysicsBody : Component
             body.LinearVelocity = new AVector2(pendingVelocity.X, pendingVelocity.Y);
             body.AngularVelocity = pendingAngular;
             lastPosition = p; lastRotation = gameObject.rotation;
+            writtenAngle = float.NaN;
             massDirty = true;
         }
         if (body.Enabled != want) body.Enabled = want;
@@ -87,6 +90,7 @@ public abstract class PhysicsBody : Component
             body.SetTransform(new AVector2(pos.X, pos.Y), rot * PhysicsWorldBase.Deg2Rad);
             body.Awake = true;
             lastPosition = pos; lastRotation = rot;
+            writtenAngle = float.NaN;
         }
     }
 
@@ -105,11 +109,15 @@ public abstract class PhysicsBody : Component
     internal void WriteBack()
     {
         if (body == null || !body.Enabled || body.BodyType == BodyType.Static) return;
-        var p = body.Position;
+        var p = body.Position; float angle = body.Rotation;
         var go = gameObject;
-        go.position = new Vector3(p.X, p.Y, go.position.Z);
-        go.rotation = body.Rotation * PhysicsWorldBase.Rad2Deg;
+        var at = go.position;
+        // a body that has not moved (asleep, or a still kinematic one) leaves its object where it was written
+        if (p == writtenPosition && angle == writtenAngle && at == lastPosition && go.rotation == lastRotation) return;
+        go.position = new Vector3(p.X, p.Y, at.Z);
+        go.rotation = angle * PhysicsWorldBase.Rad2Deg;
         lastPosition = go.position; lastRotation = go.rotation;
+        writtenPosition = p; writtenAngle = angle;
     }
 
     internal void Release()
@@ -446,6 +454,18 @@ public abstract class PhysicsWorldBase : IFrameSystem
     public long solverTicks { get; private set; }
     public long syncTicks { get; private set; }
 
+    float lastSolvedStep = float.NaN;
+
+    bool AnyAwake()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].body;
+            if (b != null && b.Awake && b.Enabled && b.BodyType != BodyType.Static) return true;
+        }
+        return false;
+    }
+
     public void Step(float scaledDelta)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -459,7 +479,11 @@ public abstract class PhysicsWorldBase : IFrameSystem
         for (int i = 0; i < n; i++)
         {
             BeforeSubStep(h);
+            // with every body asleep a step changes nothing (bodies wake only by being moved, pushed or built, which
+            // wakes them first); at an unchanged step length not even the solver's memory of the last step
+            if (h == lastSolvedStep && !AnyAwake()) break;
             world.Step(h);
+            lastSolvedStep = h;
         }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (bodiesUnsorted) SortBodies();

@@ -214,6 +214,29 @@ public class Physics2DTests
     }
 
     [Fact]
+    public void A_sleeping_capsule_moves_with_its_area_and_falls_from_there()
+    {
+        var s = NewScene();
+        Floor(s);
+        var area = s.CreateObject("CapsulesArea");
+        var cap = Capsule(s, new Vector3(0, 0, 0));
+        cap.SetParent(area, true);
+        Frames(s, 90);
+        Assert.False(cap.GetComponent<Rigidbody2D>().IsAwake());
+        Frames(s, 5);  // asleep, nothing stepped: it stays where it lay
+        Assert.InRange(cap.position.Y, -0.8f, -0.7f);
+
+        area.position = new Vector3(2, 3, 0);  // the area is moved by code; the capsule goes with it
+        Frames(s, 1);
+        Assert.InRange(cap.position.X, 1.99f, 2.01f);
+        Assert.InRange(cap.position.Y, 2f, 2.3f);
+        Assert.Same(cap, s.physics2D.OverlapPoint(new Vector2(2, cap.position.Y)).gameObject);
+        Frames(s, 60);
+        Assert.InRange(cap.position.Y, -0.8f, -0.7f);  // and falls back onto the floor
+        Assert.InRange(cap.position.X, 1.99f, 2.01f);
+    }
+
+    [Fact]
     public void Copies_of_a_template_get_bodies_of_their_own()
     {
         var s = NewScene();
