@@ -452,7 +452,6 @@ public abstract class PhysicsWorldBase : IFrameSystem
     /// <summary>Stopwatch ticks this world's frame steps took so far, whole and in the solver's sub-steps (for the benchmark).</summary>
     public long stepTicks { get; private set; }
     public long solverTicks { get; private set; }
-    public long syncTicks { get; private set; }
 
     float lastSolvedStep = float.NaN;
 
@@ -491,7 +490,6 @@ public abstract class PhysicsWorldBase : IFrameSystem
         AfterStep();
         DispatchContacts();
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        syncTicks += t1 - t0 + t3 - t2;
         solverTicks += t2 - t1;
         stepTicks += t3 - t0;
     }
