@@ -12,6 +12,8 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["pacing"] = PacingReport.Run,
         ["physics"] = PhysicsBench.Run,
+        ["opening"] = OpeningBench.Run,
+        ["physics-game"] = PhysicsBench.RunGame,
         ["art"] = ArtBench.Run,
     };
 

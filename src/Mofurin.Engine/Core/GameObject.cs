@@ -14,11 +14,24 @@ public sealed class GameObject
     internal readonly List<GameObject> children = new List<GameObject>();
     internal readonly List<Component> components = new List<Component>();
 
+    Vector3 _localPosition;
+    float _localRotation;
+    Vector3 _localScale = Vector3.One;
+
+    // The world transform, kept until this object's or an ancestor's local values change. A stale object has only
+    // stale descendants, so marking stops at the first one already stale. Forward: world = M local + t (x, y),
+    // mz z + tz; inverse: local = N world + u, nz z + uz (an axis scaled to 0 is left unscaled on the way back).
+    bool worldFresh;
+    float m00, m01, m10, m11, mz, tx, ty, tz;
+    float n00, n01, n10, n11, nz, ux, uy, uz;
+    float worldRotation;
+    Vector3 worldScale;
+
     /// <summary>Position relative to the parent, in world units.</summary>
-    public Vector3 localPosition;
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Stale(); } }
     /// <summary>Rotation about the viewer axis relative to the parent, in degrees (counter-clockwise).</summary>
-    public float localRotation;
-    public Vector3 localScale = Vector3.One;
+    public float localRotation { get => _localRotation; set { _localRotation = value; Stale(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Stale(); } }
 
     bool _activeSelf = true;
     internal bool destroyed;
@@ -52,6 +65,7 @@ public sealed class GameObject
         if (_parent != null) _parent.children.Remove(this);
         else scene?.roots.Remove(this);
         _parent = newParent;
+        Stale();
         if (_parent != null) _parent.children.Add(this);
         else scene?.roots.Add(this);
         if (worldPositionStays)
@@ -65,49 +79,87 @@ public sealed class GameObject
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
 
+    void Stale()
+    {
+        if (!worldFresh) return;
+        worldFresh = false;
+        for (int i = 0; i < children.Count; i++) children[i].Stale();
+    }
+
+    /// <summary>Brings the world transform up to date: the parent's first, then this level's on top of it.</summary>
+    void Refresh()
+    {
+        if (worldFresh) return;
+        float rad = _localRotation * (MathF.PI / 180f);
+        float c = MathF.Cos(rad), sn = MathF.Sin(rad);
+        Vector3 sc = _localScale, lp = _localPosition;
+        // this level: scale, turn, then move
+        float a00 = c * sc.X, a01 = -sn * sc.Y, a10 = sn * sc.X, a11 = c * sc.Y;
+        float ix = sc.X == 0 ? 1f : 1f / sc.X, iy = sc.Y == 0 ? 1f : 1f / sc.Y, iz = sc.Z == 0 ? 1f : 1f / sc.Z;
+        // its inverse: move back, turn back, unscale
+        float b00 = c * ix, b01 = sn * ix, b10 = -sn * iy, b11 = c * iy;
+        float bx = -(b00 * lp.X + b01 * lp.Y), by = -(b10 * lp.X + b11 * lp.Y);
+        var p = _parent;
+        if (p == null)
+        {
+            m00 = a00; m01 = a01; m10 = a10; m11 = a11; mz = sc.Z; tx = lp.X; ty = lp.Y; tz = lp.Z;
+            n00 = b00; n01 = b01; n10 = b10; n11 = b11; nz = iz; ux = bx; uy = by; uz = -lp.Z * iz;
+            worldRotation = _localRotation;
+            worldScale = sc;
+        }
+        else
+        {
+            p.Refresh();
+            m00 = p.m00 * a00 + p.m01 * a10; m01 = p.m00 * a01 + p.m01 * a11;
+            m10 = p.m10 * a00 + p.m11 * a10; m11 = p.m10 * a01 + p.m11 * a11;
+            tx = p.m00 * lp.X + p.m01 * lp.Y + p.tx; ty = p.m10 * lp.X + p.m11 * lp.Y + p.ty;
+            mz = p.mz * sc.Z; tz = p.mz * lp.Z + p.tz;
+            n00 = b00 * p.n00 + b01 * p.n10; n01 = b00 * p.n01 + b01 * p.n11;
+            n10 = b10 * p.n00 + b11 * p.n10; n11 = b10 * p.n01 + b11 * p.n11;
+            ux = b00 * p.ux + b01 * p.uy + bx; uy = b10 * p.ux + b11 * p.uy + by;
+            nz = iz * p.nz; uz = iz * (p.uz - lp.Z);
+            worldRotation = p.worldRotation + _localRotation;
+            worldScale = new Vector3(p.worldScale.X * sc.X, p.worldScale.Y * sc.Y, p.worldScale.Z * sc.Z);
+        }
+        worldFresh = true;
+    }
+
     /// <summary>World position.</summary>
     public Vector3 position
     {
-        get => _parent == null ? localPosition : _parent.TransformPoint(localPosition);
+        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
         set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation about the viewer axis, in degrees.</summary>
     public float rotation
     {
-        get => _parent == null ? localRotation : _parent.rotation + localRotation;
-        set => localRotation = _parent == null ? value : value - _parent.rotation;
+        get { if (_parent == null) return _localRotation; _parent.Refresh(); return _parent.worldRotation + _localRotation; }
+        set { if (_parent == null) localRotation = value; else { _parent.Refresh(); localRotation = value - _parent.worldRotation; } }
     }
 
     public Vector3 lossyScale
     {
         get
         {
-            if (_parent == null) return localScale;
-            Vector3 p = _parent.lossyScale;
-            return new Vector3(p.X * localScale.X, p.Y * localScale.Y, p.Z * localScale.Z);
+            if (_parent == null) return _localScale;
+            _parent.Refresh();
+            Vector3 p = _parent.worldScale;
+            return new Vector3(p.X * _localScale.X, p.Y * _localScale.Y, p.Z * _localScale.Z);
         }
     }
 
     /// <summary>Maps a point from this object's local space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        Vector3 s = new Vector3(local.X * localScale.X, local.Y * localScale.Y, local.Z * localScale.Z);
-        float rad = localRotation * (System.MathF.PI / 180f);
-        float c = System.MathF.Cos(rad), sn = System.MathF.Sin(rad);
-        Vector3 r = new Vector3(s.X * c - s.Y * sn, s.X * sn + s.Y * c, s.Z);
-        Vector3 p = r + localPosition;
-        return _parent == null ? p : _parent.TransformPoint(p);
+        Refresh();
+        return new Vector3(m00 * local.X + m01 * local.Y + tx, m10 * local.X + m11 * local.Y + ty, mz * local.Z + tz);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Vector3 p = _parent == null ? world : _parent.InverseTransformPoint(world);
-        p -= localPosition;
-        float rad = -localRotation * (System.MathF.PI / 180f);
-        float c = System.MathF.Cos(rad), sn = System.MathF.Sin(rad);
-        Vector3 r = new Vector3(p.X * c - p.Y * sn, p.X * sn + p.Y * c, p.Z);
-        return new Vector3(Div(r.X, localScale.X), Div(r.Y, localScale.Y), Div(r.Z, localScale.Z));
+        Refresh();
+        return new Vector3(n00 * world.X + n01 * world.Y + ux, n10 * world.X + n11 * world.Y + uy, nz * world.Z + uz);
     }
 
     public T AddComponent<T>() where T : Component, new()

@@ -20,6 +20,7 @@ public sealed class Rigidbody : PhysicsBody
     internal override bool ignoresWorldGravity => !useGravity;
     internal override float linearDamping => drag;
     internal override float angularDamping => angularDrag;
+    internal override bool feelsGravity => useGravity;
 
     public Vector3 velocity
     {
@@ -143,9 +144,10 @@ public sealed class ChainWorld : PhysicsWorldBase
         get => _gravity;
         set
         {
+            if (value == _gravity) return;  // the tilt sets it every frame: only a change wakes the bodies
             _gravity = value;
             world.Gravity = new AVector2(value.X, value.Y);
-            for (int i = 0; i < bodies.Count; i++) if (bodies[i].body != null) bodies[i].body.Awake = true;
+            WakeGravityBodies();
         }
     }
 

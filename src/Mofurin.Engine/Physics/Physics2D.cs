@@ -23,6 +23,7 @@ public sealed class Rigidbody2D : PhysicsBody
     internal override bool ignoresWorldGravity => gravityScale != 1f;  // other scales are applied by hand each sub-step
     internal override float linearDamping => drag;
     internal override float angularDamping => angularDrag;
+    internal override bool feelsGravity => gravityScale != 0f;
 
     public Vector2 velocity { get => linearVelocityValue; set => linearVelocityValue = value; }
     public float angularVelocity { get => angularVelocityValue * PhysicsWorldBase.Rad2Deg; set => angularVelocityValue = value * PhysicsWorldBase.Deg2Rad; }
@@ -116,12 +117,11 @@ public sealed class Physics2DWorld : PhysicsWorldBase
     public Vector2 gravity
     {
         get => _gravity;
-        set { _gravity = value; world.Gravity = new AVector2(value.X, value.Y); WakeAll(); }
-    }
-
-    void WakeAll()
-    {
-        for (int i = 0; i < bodies.Count; i++) if (bodies[i].body != null) bodies[i].body.Awake = true;
+        set
+        {
+            if (value == _gravity) return;  // the tilt sets it every frame: only a change wakes the bodies
+            _gravity = value; world.Gravity = new AVector2(value.X, value.Y); WakeGravityBodies();
+        }
     }
 
     /// <summary>Every area of the world, live or not (for drawing and inspecting).</summary>

@@ -21,6 +21,8 @@ public abstract class PhysicsBody : Component
     internal PhysicsWorldBase world;
     internal Vector3 lastPosition;
     internal float lastRotation;
+    AVector2 writtenPosition;          // the body's pose when it was last written to the object
+    float writtenAngle = float.NaN;   // NaN: not written since the body was built or moved to the object
     internal bool massDirty = true;
     internal int depth;
     Vector2 pendingVelocity;
@@ -31,6 +33,8 @@ public abstract class PhysicsBody : Component
     internal virtual bool ignoresWorldGravity => false;
     internal virtual float linearDamping => 0f;
     internal virtual float angularDamping => 0f;
+    /// <summary>Whether the world's gravity moves this body at all (a change of gravity wakes only those).</summary>
+    internal virtual bool feelsGravity => true;
 
     protected internal override void Awake() { world = WorldOf(scene); world.Register(this); }
     protected internal override void OnDestroy() { world?.Unregister(this); }
@@ -68,13 +72,15 @@ public abstract class PhysicsBody : Component
             body.LinearVelocity = new AVector2(pendingVelocity.X, pendingVelocity.Y);
             body.AngularVelocity = pendingAngular;
             lastPosition = p; lastRotation = gameObject.rotation;
+            writtenAngle = float.NaN;
             massDirty = true;
         }
         if (body.Enabled != want) body.Enabled = want;
         if (!want) return;
         var type = isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
         if (body.BodyType != type) { body.BodyType = type; massDirty = true; }
-        if (body.IgnoreGravity != ignoresWorldGravity) body.IgnoreGravity = ignoresWorldGravity;
+        // gravity switched on or off: a body asleep under the old rule wakes to follow the new one
+        if (body.IgnoreGravity != ignoresWorldGravity) { body.IgnoreGravity = ignoresWorldGravity; body.Awake = true; }
         if (body.LinearDamping != linearDamping) body.LinearDamping = linearDamping;
         if (body.AngularDamping != angularDamping) body.AngularDamping = angularDamping;
         // moved by code (a tween, a parent's move, a placement): the body jumps to the object
@@ -84,6 +90,7 @@ public abstract class PhysicsBody : Component
             body.SetTransform(new AVector2(pos.X, pos.Y), rot * PhysicsWorldBase.Deg2Rad);
             body.Awake = true;
             lastPosition = pos; lastRotation = rot;
+            writtenAngle = float.NaN;
         }
     }
 
@@ -102,11 +109,15 @@ public abstract class PhysicsBody : Component
     internal void WriteBack()
     {
         if (body == null || !body.Enabled || body.BodyType == BodyType.Static) return;
-        var p = body.Position;
+        var p = body.Position; float angle = body.Rotation;
         var go = gameObject;
-        go.position = new Vector3(p.X, p.Y, go.position.Z);
-        go.rotation = body.Rotation * PhysicsWorldBase.Rad2Deg;
+        var at = go.position;
+        // a body that has not moved (asleep, or a still kinematic one) leaves its object where it was written
+        if (p == writtenPosition && angle == writtenAngle && at == lastPosition && go.rotation == lastRotation) return;
+        go.position = new Vector3(p.X, p.Y, at.Z);
+        go.rotation = angle * PhysicsWorldBase.Rad2Deg;
         lastPosition = go.position; lastRotation = go.rotation;
+        writtenPosition = p; writtenAngle = angle;
     }
 
     internal void Release()
@@ -350,6 +361,16 @@ public abstract class PhysicsWorldBase : IFrameSystem
 
     public int bodyCount => bodies.Count;
 
+    /// <summary>After a change of gravity: every dynamic body that gravity moves wakes up; the rest sleep on.</summary>
+    internal void WakeGravityBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.body != null && b.feelsGravity && b.body.BodyType == BodyType.Dynamic) b.body.Awake = true;
+        }
+    }
+
     internal static bool Moved(Vector3 p, float r, Vector3 lastP, float lastR)
         => MathF.Abs(p.X - lastP.X) > 1e-5f || MathF.Abs(p.Y - lastP.Y) > 1e-5f || MathF.Abs(r - lastR) > 1e-4f
            || float.IsNaN(lastP.X);
@@ -428,23 +449,49 @@ public abstract class PhysicsWorldBase : IFrameSystem
         bodiesUnsorted = false;
     }
 
+    /// <summary>Stopwatch ticks this world's frame steps took so far, whole and in the solver's sub-steps (for the benchmark).</summary>
+    public long stepTicks { get; private set; }
+    public long solverTicks { get; private set; }
+
+    float lastSolvedStep = float.NaN;
+
+    bool AnyAwake()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].body;
+            if (b != null && b.Awake && b.Enabled && b.BodyType != BodyType.Static) return true;
+        }
+        return false;
+    }
+
     public void Step(float scaledDelta)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncTransforms();
-        if (scaledDelta <= 0f) return;
+        if (scaledDelta <= 0f) { stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0; return; }
         int n = (int)MathF.Ceiling(scaledDelta / maxSubStep - 1e-4f);
         if (n < 1) n = 1;
         if (n > maxSubSteps) n = maxSubSteps;
         float h = scaledDelta / n;
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < n; i++)
         {
             BeforeSubStep(h);
+            // with every body asleep a step changes nothing (bodies wake only by being moved, pushed or built, which
+            // wakes them first); at an unchanged step length not even the solver's memory of the last step
+            if (h == lastSolvedStep && !AnyAwake()) break;
             world.Step(h);
+            lastSolvedStep = h;
         }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (bodiesUnsorted) SortBodies();
         for (int i = 0; i < bodies.Count; i++) bodies[i].WriteBack();
         AfterStep();
         DispatchContacts();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        solverTicks += t2 - t1;
+        stepTicks += t3 - t0;
     }
 
     internal virtual void BeforeSubStep(float h) { }

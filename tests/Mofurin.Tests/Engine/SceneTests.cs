@@ -41,6 +41,61 @@ public class SceneTests
         Assert.Equal(90f, child.rotation);
     }
 
+    /// <summary>The world placement worked out afresh from the local values, level by level up to the root.</summary>
+    static Vector3 Reference(GameObject go, Vector3 local)
+    {
+        for (var o = go; o != null; o = o.parent)
+        {
+            var s = local * o.localScale;
+            float r = o.localRotation * (System.MathF.PI / 180f), c = System.MathF.Cos(r), sn = System.MathF.Sin(r);
+            local = new Vector3(s.X * c - s.Y * sn, s.X * sn + s.Y * c, s.Z) + o.localPosition;
+        }
+        return local;
+    }
+
+    [Fact]
+    public void World_placements_follow_every_change_of_an_ancestor_and_every_re_parenting()
+    {
+        var scene = TestScene.New();
+        var random = new System.Random(5);
+        var all = new System.Collections.Generic.List<GameObject> { scene.CreateObject("root") };
+        for (int i = 1; i < 12; i++) all.Add(scene.CreateObject("o" + i, all[random.Next(all.Count)]));
+        float F(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        for (int step = 0; step < 400; step++)
+        {
+            var go = all[random.Next(all.Count)];
+            switch (random.Next(7))
+            {
+                case 0: go.localPosition = new Vector3(F(-3, 3), F(-3, 3), F(-1, 1)); break;
+                case 1: go.localRotation = F(-180, 180); break;
+                case 2: go.localScale = new Vector3(F(0.5f, 2), F(0.5f, 2), random.Next(4) == 0 ? 0f : 1f); break;
+                case 3: go.position = new Vector3(F(-5, 5), F(-5, 5), F(-1, 1)); break;
+                case 4: go.rotation = F(-180, 180); break;
+                case 5:
+                {
+                    var to = all[random.Next(all.Count)];
+                    bool loop = false;  // never under itself
+                    for (var p = to; p != null; p = p.parent) if (p == go) loop = true;
+                    if (!loop) go.SetParent(random.Next(5) == 0 ? null : to, random.Next(2) == 0);
+                    break;
+                }
+                default: break;  // read only: what is kept must still hold
+            }
+            foreach (var o in all)
+            {
+                var want = Reference(o, Vector3.Zero);
+                Assert.True(Vector3.Distance(want, o.position) < 2e-3f, $"step {step}: {o.name} at {o.position}, not {want}");
+                var probe = new Vector3(0.5f, -0.25f, 0.1f);
+                Assert.True(Vector3.Distance(Reference(o, probe), o.TransformPoint(probe)) < 2e-3f, $"step {step}: {o.name} maps a point wrong");
+                float rot = o.localRotation;
+                for (var p = o.parent; p != null; p = p.parent) rot += p.localRotation;
+                Assert.Equal(rot, o.rotation, 2);
+                var back = o.InverseTransformPoint(o.TransformPoint(probe));
+                if (o.lossyScale.Z != 0f) Assert.True(Vector3.Distance(probe, back) < 2e-3f, $"step {step}: {o.name} maps back wrong");
+            }
+        }
+    }
+
     [Fact]
     public void A_template_copy_is_deep_named_Clone_and_points_inside_itself()
     {

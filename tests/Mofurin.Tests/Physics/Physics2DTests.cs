@@ -187,6 +187,56 @@ public class Physics2DTests
     }
 
     [Fact]
+    public void Resting_bodies_sleep_while_the_tilt_sets_the_same_gravity_and_wake_when_it_changes()
+    {
+        var s = NewScene();
+        Floor(s);
+        var cap = Capsule(s, new Vector3(0, 0, 0));
+        var coin = Capsule(s, new Vector3(3, 0, 0));
+        coin.GetComponent<Rigidbody2D>().gravityScale = 0f;  // lies in the field
+        var rb = cap.GetComponent<Rigidbody2D>();
+        var g = new Vector2(0, -9.8f);
+        for (int i = 0; i < 90; i++) { s.physics2D.gravity = g; s.Step(); }  // the tilt sets it every frame
+        Assert.False(rb.IsAwake(), "the capsule at rest sleeps");
+        Assert.False(coin.GetComponent<Rigidbody2D>().IsAwake());
+
+        s.physics2D.gravity = new Vector2(-3f, -9.3f);  // tilted
+        Assert.True(rb.IsAwake());
+        Assert.False(coin.GetComponent<Rigidbody2D>().IsAwake(), "gravity does not move the coin, so it sleeps on");
+        float x = cap.position.X;
+        Frames(s, 15);
+        Assert.True(cap.position.X < x - 0.1f, "it rolls the way the device is tilted");
+        Assert.Equal(3f, coin.position.X, 4);
+
+        coin.GetComponent<Rigidbody2D>().gravityScale = 1f;  // gravity switched on for the sleeper: it wakes and falls
+        Frames(s, 15);
+        Assert.True(coin.position.Y < -0.5f);
+    }
+
+    [Fact]
+    public void A_sleeping_capsule_moves_with_its_area_and_falls_from_there()
+    {
+        var s = NewScene();
+        Floor(s);
+        var area = s.CreateObject("CapsulesArea");
+        var cap = Capsule(s, new Vector3(0, 0, 0));
+        cap.SetParent(area, true);
+        Frames(s, 90);
+        Assert.False(cap.GetComponent<Rigidbody2D>().IsAwake());
+        Frames(s, 5);  // asleep, nothing stepped: it stays where it lay
+        Assert.InRange(cap.position.Y, -0.8f, -0.7f);
+
+        area.position = new Vector3(2, 3, 0);  // the area is moved by code; the capsule goes with it
+        Frames(s, 1);
+        Assert.InRange(cap.position.X, 1.99f, 2.01f);
+        Assert.InRange(cap.position.Y, 2f, 2.3f);
+        Assert.Same(cap, s.physics2D.OverlapPoint(new Vector2(2, cap.position.Y)).gameObject);
+        Frames(s, 60);
+        Assert.InRange(cap.position.Y, -0.8f, -0.7f);  // and falls back onto the floor
+        Assert.InRange(cap.position.X, 1.99f, 2.01f);
+    }
+
+    [Fact]
     public void Copies_of_a_template_get_bodies_of_their_own()
     {
         var s = NewScene();
