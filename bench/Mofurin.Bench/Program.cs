@@ -14,6 +14,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["opening"] = OpeningBench.Run,
         ["physics-game"] = PhysicsBench.RunGame,
+        ["play"] = PlayBench.Run,
         ["art"] = ArtBench.Run,
     };
 

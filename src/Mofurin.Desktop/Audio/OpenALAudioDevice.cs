@@ -116,7 +116,7 @@ public sealed class OpenALAudioDevice : IAudioDevice, IDisposable
 
     void Note(string clip, bool isMusic)
     {
-        if (played.Count >= playedLimit) played.RemoveAt(0);
+        if (played.Count >= playedLimit) played.RemoveRange(0, Math.Max(1, playedLimit / 4));  // a quarter at once: knocks come many a frame
         played.Add(new PlayedSound(clip, isMusic, frame(), elapsed));
     }
 

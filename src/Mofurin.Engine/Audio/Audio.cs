@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 
 namespace Mofurin.Engine.Audio;
@@ -35,13 +36,14 @@ public sealed class AudioMixer
 {
     public IAudioDevice device;
     public readonly List<SoundEvent> history = new List<SoundEvent>();
-    /// <summary>How many requests the history keeps; the oldest go first.</summary>
+    /// <summary>How many requests the history keeps at most; the oldest go first, a quarter at a time.</summary>
     public int historyLimit = 4096;
     internal Timing.FrameClock clock;
 
     internal void Record(string clip, float volume, bool music)
     {
-        if (history.Count >= historyLimit) history.RemoveAt(0);
+        // dropping the oldest quarter at once keeps a full history cheap when capsules knock many times a frame
+        if (history.Count >= historyLimit) history.RemoveRange(0, Math.Max(1, historyLimit / 4));
         history.Add(new SoundEvent(clip, volume, music, clock?.frameCount ?? 0));
     }
 }
