@@ -3,6 +3,7 @@ using Mofurin.Engine;
 using Mofurin.Engine.Physics;
 using Mofurin.Engine.Rendering;
 using Mofurin.Game.Art;
+using Mofurin.Game.Field;
 
 namespace Mofurin.Game.Scene;
 
@@ -36,6 +37,7 @@ public static class MachineBuilder
         m.body = Make.Sprite(scene, "machineBody", m.machine, new Vector3(0f, -1.6f, 0.5f), ArtPaths.MachineBody, 0);
         m.capsulesArea = scene.CreateObject("CapsulesArea");
         m.capsulesArea.localPosition = new Vector3(0f, 1.9f, 0f);
+        m.capsulesArea.AddComponent<CapsuleAreaScript>();
 
         var leverAt = new Vector3(0.9f, -1.7f, 0f);
         m.leverShadow = Make.Sprite(scene, "machineLeverShadow", m.machine, leverAt + new Vector3(0.05f, -0.05f, 0f), ArtPaths.MachineLeverShadow, 2);

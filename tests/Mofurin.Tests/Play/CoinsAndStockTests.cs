@@ -36,6 +36,10 @@ public class CoinsAndStockTests
         }
         Assert.True(capsules.Select(c => c.GetComponent<Capsule>().capsleKind).Distinct().Count() > 2, "the capsules come in several colours");
         Assert.Equal(-300f, host.stage.machine.machineHari.localRotation, 2);
+        var area = host.stage.machine.capsulesArea.GetComponent<CapsuleAreaScript>();
+        int counted = 0;
+        for (int kind = 0; kind < 6; kind++) counted += area.isCapsuleExist((Capsule.CAPSULE_KIND)kind);
+        Assert.Equal(capsules.Count, counted);
     }
 
     [Theory]
