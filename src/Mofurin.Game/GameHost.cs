@@ -20,6 +20,8 @@ public sealed class GameHost
     public readonly ManualClock clock;
     public readonly ListLog log = new ListLog();
     public readonly RecordingNotifications notifications = new RecordingNotifications();
+    /// <summary>The rewarded video: not ready until a test says so.</summary>
+    public readonly ScriptedRewardedVideo video = new ScriptedRewardedVideo();
     public readonly GameResources resources;
     public readonly GameApp app;
 
@@ -37,6 +39,7 @@ public sealed class GameHost
             resources = this.resources,
             log = log,
             notifications = notifications,
+            rewardedVideo = video,
         };
         app = new GameApp(services);
         if (start) app.Start();

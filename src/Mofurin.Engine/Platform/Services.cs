@@ -56,6 +56,7 @@ public sealed class Services
     public IResources resources;
     public ILog log;
     public INotificationService notifications;
+    public IRewardedVideo rewardedVideo;
 }
 
 /// <summary>A store that can keep a copy of what it holds before a value the game cannot read is overwritten.</summary>

@@ -19,5 +19,13 @@ public sealed class CollectWindow : Component
     /// <summary>The highest lock level of the book: the last page index.</summary>
     public int getMaxLockLevel() => collectionTitle.Length - 1;
 
+    // The pages of key holders are built with the book's own rules; until then the book slides in as its cover.
+    /// <summary>Builds the open page's key holders as the book slides in.</summary>
+    public void createCollectScreen() { }
+    /// <summary>Takes the page's key holders away once the book is parked.</summary>
+    public void destroyKeyHolders() { }
+    /// <summary>Hides the page buttons.</summary>
+    public void hideButtons() { }
+
     protected override void OnCloned(CloneMap map) { collectionTitle = (string[])collectionTitle.Clone(); }
 }

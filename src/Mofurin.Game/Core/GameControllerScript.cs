@@ -101,6 +101,13 @@ public sealed partial class GameControllerScript : Component
     public AudioClip capsuleOpenSE, newItemSE, bonusCapsule2SE;
     public AudioClip[] catSE = new AudioClip[4];
 
+    // ---- fever and rewards ----
+    /// <summary>The fever offer is open in this run.</summary>
+    public bool isFeverOK;
+
+    /// <summary>A rewarded video is loaded and ready to be shown.</summary>
+    public bool isPreparedMovieReward() => scene.services.rewardedVideo.IsReady;
+
     // ---- tutorial ----
     public GameObject tutorialObj;
 
@@ -175,6 +182,13 @@ public sealed partial class GameControllerScript : Component
         // a level above the book's last is lowered quietly, as it always was; a negative one is a broken save
         lockLevel = Math.Min(Clamped("LOCKLEVEL", store.GetInt("LOCKLEVEL", 0), 0, int.MaxValue), collectWindow.getMaxLockLevel());
         tutorialStage = Clamped("TUTORIALSTAGE", store.GetInt("TUTORIALSTAGE", 0), (int)TUTORIAL_NAME.INSERT_COIN, (int)TUTORIAL_NAME.TUTORIAL_FINISHED);
+        // before the coin field's prompt every main button waits for the tutorial: without the coins for a play the
+        // player could never go on, so the tutorial leads to the coins instead
+        if (tutorialStage <= (int)TUTORIAL_NAME.ITEM_DISC_SHOWING && numOfCoin < PLAY_COST)
+        {
+            log.Log("Tutorial stage " + tutorialStage.ToString(CultureInfo.InvariantCulture) + " with " + numOfCoin.ToString(CultureInfo.InvariantCulture) + " coins: going on to the coin field's prompt");
+            tutorialStage = (int)TUTORIAL_NAME.CHENGE_SCENE;
+        }
 
         DateTime now = utcNow;
         lastDateTime = ReadDateTime("LASTDATETIME", now);

@@ -19,6 +19,7 @@ public static class BookBuilder
         var b = new BookPlace();
         b.book = scene.CreateObject("CollectWindow");
         b.book.localPosition = new Vector3(-7f, 0.3f, 0f);
+        Make.AddSprite(b.book, Art.ArtPaths.BookPage, 10, "Front");
         b.collectWindow = b.book.AddComponent<CollectWindow>();
         b.collectWindow.gameController = gameController;
         b.collectWindowBtns = scene.CreateObject("CollectWindowBtns", ui);

@@ -47,7 +47,9 @@ public static class MachineBuilder
         var coinHolder = scene.CreateObject("machineLeverCoinHolder", m.machine);
         coinHolder.localPosition = leverAt + new Vector3(0f, -0.23f, 0f);
         m.leverCoin = Make.Sprite(scene, "machineLeverCoin", coinHolder, new Vector3(0f, 2.23f, 0f), ArtPaths.SlotCoin, 5);
-        m.leverCoin.GetComponent<SpriteRenderer>().color = new Color(0.5f, 0.5f, 0.5f, 0f);
+        var slotCoin = m.leverCoin.GetComponent<SpriteRenderer>();
+        slotCoin.greyTinted = true;
+        slotCoin.color = new Color(0.5f, 0.5f, 0.5f, 0f);
 
         var slotAt = new Vector3(1.75f, -1.1f, 0f);
         Make.Sprite(scene, "machineCoinSlot", m.machine, slotAt, ArtPaths.MachineCoinSlot, 2);

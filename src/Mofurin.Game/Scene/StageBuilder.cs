@@ -98,13 +98,22 @@ public static class StageBuilder
         s.mobileInput = tilt.AddComponent<MobileInput>();
         s.mobileInput.gameController = s.gameController;
         s.mobileInput.GButton = s.windows.GButton;
+        s.mobileInput.HelpLabel = s.windows.HelpLabel;
+        var social = scene.CreateObject("SocialController");
+        social.AddComponent<Mofurin.Game.Ads.SocialController>();
 
         s.core = WireCore(scene, s, backScript);
-        s.director = WireDirector(s);
+        s.director = WireDirector(s, social);
         s.getItem = WireGetItem(s);
         s.windows.itemWindowScript.gameController = s.gameController;
         s.windows.itemWindow.GetComponent<Engine.UI.UIButton>().onClick = s.getItem.itemWindowClose;
         s.windows.hazureButton.GetComponent<Engine.UI.UIButton>().onClick = s.core.hideItems;
+        // the main buttons; the bonus and present buttons open the present box, which comes with the rewards
+        s.windows.bookButton.onClick = s.director.switchCollectionWindow;
+        s.windows.coinButton.onClick = s.director.ScrollToCoinScene;
+        s.windows.capsuleButton.onClick = s.director.ScrollToGachaScene;
+        s.windows.GButton.onClick = s.mobileInput.switchG;
+        s.windows.gameFeatCloseButton.onClick = s.director.closeGameFeatWindow;
         return s;
     }
 
@@ -122,6 +131,7 @@ public static class StageBuilder
         core.COIN_RESPAWN_TIME = Tuning.COIN_RESPAWN_TIME;
         core.NUM_OF_CAPSULE_MAX = Tuning.NUM_OF_CAPSULE_MAX;
         core.CAPSULE_RESPAWN_TIME = Tuning.CAPSULE_RESPAWN_TIME;
+        core.isFeverOK = Tuning.isFeverOK;
         core.coinTemplate = s.coin.template;
         core.capsuleTemplate = s.capsule.template;
         core.coinArea = s.coinField.coinArea;
@@ -187,21 +197,53 @@ public static class StageBuilder
         return core;
     }
 
-    static MainCameraScript WireDirector(BuiltStage s)
+    static MainCameraScript WireDirector(BuiltStage s, GameObject social)
     {
         var d = s.mainCamera.AddComponent<MainCameraScript>();
+        var w = s.windows;
         d.gameController = s.gameController;
         d.collectWindow = s.book.book;
+        d.CollectWindowBtns = s.book.collectWindowBtns;
         d.capsulesArea = s.machine.capsulesArea;
         d.coinArea = s.coinField.coinArea;
-        d.bookButton = s.windows.bookButton;
-        d.coinButton = s.windows.coinButton;
-        d.capsuleButton = s.windows.capsuleButton;
-        d.UFOButton = s.windows.UFOButton;
-        d.itemWindow = s.windows.itemWindow;
-        d.itemWindowBackBlocker = s.windows.itemWindowBackBlocker;
-        d.feverButton = s.windows.feverButton;
+        d.presentButton = w.presentButton;
+        d.bookButton = w.bookButton;
+        d.coinButton = w.coinButton;
+        d.capsuleButton = w.capsuleButton;
+        d.UFOButton = w.UFOButton;
+        d.bonusCoinText = w.bonusCoinText;
+        d.itemWindow = w.itemWindow;
+        d.itemWindowBackBlocker = w.itemWindowBackBlocker;
+        d.buttonBlocker = w.buttonBlocker;
+        d.PRButton1 = w.PRButton1;
+        d.PRButton2 = w.PRButton2;
+        d.ReviewButton = w.ReviewButton;
+        d.feverButton = w.feverButton;
+        d.feverNyanko = w.feverNyanko;
+        d.bonusPanel = w.bonusPanel;
+        d.socialController = social;
+        d.scorePanel = w.scorePanel;
         d.getItem = s.display.getItem;
+
+        // the lever and the slot
+        d.machineLeverBase = s.machine.leverBase;
+        d.machineLever = s.machine.lever;
+        d.machineLeverShadow = s.machine.leverShadow;
+        d.machineLeverCoin = s.machine.leverCoin;
+        d.coinInsertArea = s.machine.coinInsertArea;
+        d.leverRoteteArea = s.machine.leverRoteteArea;
+        d.HelpLabel = w.HelpLabel;
+        d.gachaCoinSE = new AudioClip("gachaCoinSE");
+        d.gachaSE1 = new AudioClip("gachaSE1");
+        d.gachaSE2 = new AudioClip("gachaSE2");
+        d.gachaSE3 = new AudioClip("gachaSE3");
+        d.buttonPushSE = new AudioClip("buttonPushSE");
+        d.bonusStartSE = new AudioClip("bonusStartSE");
+
+        // the restock wait window
+        d.gameFeatWindow = w.gameFeatWindow;
+        d.gameFeatCloseButton = w.gameFeatCloseButton.gameObject;
+        d.waitSE = new AudioClip("waitSE");
         return d;
     }
 

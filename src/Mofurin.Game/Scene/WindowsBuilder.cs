@@ -17,6 +17,10 @@ public sealed class WindowsPlace
     public GameObject nopeIcon;
     public UIButton bookButton, coinButton, capsuleButton, UFOButton, presentButton, GButton;
     public UIButtonStd feverButton;
+    public GameObject feverNyanko, scorePanel, PRButton1, PRButton2, ReviewButton, buttonBlocker, bonusPanel;
+    public UILabel HelpLabel, bonusCoinText;
+    public GameObject gameFeatWindow;
+    public UIButton gameFeatCloseButton;
 
     public GameObject itemWindow, itemWindowBackBlocker, itemPic, ShareLabel, numLabel, itemNameLabel2;
     public ItemWindowScript itemWindowScript;
@@ -44,13 +48,30 @@ public static class WindowsBuilder
         var w = new WindowsPlace();
         var ui = w.ui = scene.CreateObject("UI");
 
-        w.coinLabel = Make.Label(scene, "CoinLabel", ui, new Vector3(-2.2f, 4.4f, 0f));
-        w.counterLabel = Make.Label(scene, "CounterLabel", ui, new Vector3(2.2f, 4.4f, 0f));
-        w.nopeIcon = scene.CreateObject("nopeIcon", ui);
-        w.nopeLabel = Make.Label(scene, "nopeLabel", ui, new Vector3(1.6f, 3.9f, 0f));
-        w.nopeMaxLabel = Make.Label(scene, "nopeMaxLabel", ui, new Vector3(2.3f, 3.9f, 0f));
-        w.remainLabelGF = Make.Label(scene, "remainLabelGF", ui, new Vector3(0f, 0.5f, 0f));
-        w.remainLabelGF.gameObject.SetActive(false);  // shown with the restock wait window
+        // the counters along the top
+        w.scorePanel = scene.CreateObject("scorePanel", ui);
+        w.coinLabel = Make.Label(scene, "CoinLabel", w.scorePanel, new Vector3(-2.2f, 4.4f, 0f));
+        w.counterLabel = Make.Label(scene, "CounterLabel", w.scorePanel, new Vector3(2.2f, 4.4f, 0f));
+        w.nopeIcon = scene.CreateObject("nopeIcon", w.scorePanel);
+        w.nopeLabel = Make.Label(scene, "nopeLabel", w.scorePanel, new Vector3(1.6f, 3.9f, 0f));
+        w.nopeMaxLabel = Make.Label(scene, "nopeMaxLabel", w.scorePanel, new Vector3(2.3f, 3.9f, 0f));
+
+        // the hint over the machine: the tilt switch says here whether tilt is on
+        w.HelpLabel = Make.Label(scene, "HelpLabel", ui, new Vector3(0f, 1.2f, 0f), 0.36f, 35);
+        w.HelpLabel.color = new Color(1f, 1f, 1f, 1f);
+        w.HelpLabel.outline = new Color(0.42f, 0.29f, 0.31f, 1f);
+
+        // the restock wait window, closed at horizontal scale 0 and open at scale 5 (its contents in fifths)
+        var wait = Make.UISprite(scene, "gameFeatWindow", ui, new Vector3(0f, 0.8f, 0f), ArtPaths.WaitWindow, 50);
+        wait.width /= 5f; wait.height /= 5f;
+        wait.blocksPresses = true;
+        w.gameFeatWindow = wait.gameObject;
+        w.gameFeatWindow.localScale = new Vector3(0f, 5f, 1f);
+        w.remainLabelGF = Make.Label(scene, "remainLabelGF", w.gameFeatWindow, new Vector3(0f, -0.05f, 0f), 0.12f, 51);
+        w.gameFeatCloseButton = Make.Button(scene, "gameFeatCloseButton", w.gameFeatWindow, new Vector3(0.42f, 0.32f, 0f), ArtPaths.BtnClose, 52);
+        var close = w.gameFeatCloseButton.GetComponent<UISprite>();
+        close.width /= 5f; close.height /= 5f;
+        w.gameFeatCloseButton.gameObject.SetActive(false);
 
         // the main buttons along the bottom, the present button beside the machine, the tilt switch
         w.bookButton = Make.Button(scene, "bookButton", ui, new Vector3(-2.4f, -3.85f, 0f), ArtPaths.BtnBook);
@@ -62,7 +83,33 @@ public static class WindowsBuilder
         w.presentButton.gameObject.SetActive(false);
         var fever = Make.UISprite(scene, "feverButton", ui, new Vector3(-2.4f, 2.2f, 0f), ArtPaths.BtnFever);
         w.feverButton = fever.gameObject.AddComponent<UIButtonStd>();
+        w.feverNyanko = Make.UISprite(scene, "feverNyanko", fever.gameObject, new Vector3(0f, 0.45f, 0f), ArtPaths.FeverNyanko, 1).gameObject;
         fever.gameObject.SetActive(false);
+        w.bonusCoinText = Make.Label(scene, "bonusCoinText", ui, new Vector3(2.4f, -3.25f, 0f), 0.24f, 2);
+        w.bonusCoinText.text = "コインがもらえるよ";
+        w.bonusCoinText.color = Color.white;
+        w.bonusCoinText.outline = new Color(0.95f, 0.55f, 0.65f, 1f);
+        w.bonusCoinText.gameObject.SetActive(false);
+
+        // the promotion buttons and the review button: drawn by the house ads and the review dialog when they come
+        w.PRButton1 = Make.Button(scene, "PRButton1", ui, new Vector3(-2.6f, 3.5f, 0f), ArtPaths.BtnStory).gameObject;
+        w.PRButton2 = Make.Button(scene, "PRButton2", ui, new Vector3(-2.6f, 2.8f, 0f), ArtPaths.BtnShare).gameObject;
+        w.ReviewButton = Make.Button(scene, "ReviewButton", ui, new Vector3(2.6f, 3.5f, 0f), ArtPaths.BtnReview).gameObject;
+        foreach (var b in new[] { w.PRButton1, w.PRButton2, w.ReviewButton })
+        {
+            b.GetComponent<UIButton>().isEnabled = false;
+            b.SetActive(false);
+        }
+
+        // the present box's panel and the blocker that keeps other buttons from being pressed while it is up
+        w.bonusPanel = Make.UISprite(scene, "bonusPanel", ui, new Vector3(0f, 0.5f, 0f), ArtPaths.PresentPanel, 60).gameObject;
+        w.bonusPanel.SetActive(false);
+        var buttonBlocker = Make.UISprite(scene, "buttonBlocker", ui, new Vector3(0f, 0.3f, 0f), ArtPaths.FadeBack, 59);
+        buttonBlocker.width = 6.4f; buttonBlocker.height = 12f;
+        buttonBlocker.color = new Color(1f, 1f, 1f, 0f);
+        buttonBlocker.blocksPresses = true;
+        w.buttonBlocker = buttonBlocker.gameObject;
+        w.buttonBlocker.SetActive(false);
         w.GButton = Make.Button(scene, "GButton", ui, new Vector3(2.6f, 4.9f, 0f), ArtPaths.BtnG);
         w.GButton.gameObject.SetActive(false);
 

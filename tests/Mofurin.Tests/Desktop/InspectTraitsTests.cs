@@ -73,8 +73,8 @@ public class InspectTraitsTests
     [Fact]
     public void On_the_stage_the_book_button_is_UI_with_its_picture_the_capsule_button_waits_and_the_slot_takes_a_press()
     {
-        var host = new GameHost();
-        host.Frames(1);
+        var host = new GameHost(settings: Mofurin.Tests.Play.Play.PastTheTutorial());
+        host.Frames(70);  // the machine scene, 2 s after the opening handed over
         Assert.Equal("{\"picture\":\"" + Mofurin.Game.Art.ArtPaths.BtnBook + "\",\"enabled\":true,\"ui\":true}", Traits(host.scene.Find("bookButton")));
         Assert.Contains("\"enabled\":false", Traits(host.scene.Find("capsuleButton")));
         Assert.Equal("{\"enabled\":true}", Traits(host.scene.Find("CoinInsertArea")));

@@ -134,7 +134,7 @@ public class PointerPipelineTests
     public void The_headless_hosts_tap_and_hold_reach_the_game_as_the_windows_click_and_hold_do()
     {
         var host = new GameHost();
-        host.Frames(1);
+        host.Frames(70);  // past the opening, whose blocker takes every press
         var slot = host.scene.Find("CoinInsertArea").position;
 
         var tap = host.scene.CreateObject("tapWatcher").AddComponent<PointerWatcher>();
@@ -360,8 +360,8 @@ public class UiPressTests
     [Fact]
     public void On_the_built_stage_a_tap_on_a_main_button_calls_it_once_a_greyed_one_not_and_neither_reaches_the_world()
     {
-        var host = new GameHost();
-        host.Frames(1);
+        var host = new GameHost(settings: Mofurin.Tests.Play.Play.PastTheTutorial());
+        host.Frames(70);  // the machine scene, 2 s after the opening handed over
         var book = host.scene.Find("bookButton");
         int bookClicks = 0;
         book.GetComponent<UIButton>().onClick = () => bookClicks++;
@@ -369,7 +369,7 @@ public class UiPressTests
 
         host.Tap(book);
         Assert.Equal((1, "bookButton"), (bookClicks, host.scene.input.pressTakenBy.name));
-        // the machine's button is greyed out while the opening plays
+        // the machine's button is greyed out in the machine scene
         var capsule = host.scene.Find("capsuleButton");
         Assert.False(capsule.GetComponent<UIButton>().isEnabled);
         host.Tap(capsule);

@@ -19,6 +19,16 @@ public sealed class ScriptedRandom : IRandomSource
 
 public static class Play
 {
+    /// <summary>The save of a player who has finished the tutorial.</summary>
+    public static MemorySettingsStore PastTheTutorial(int coins = 10)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt("FLAGFIRSTLAUNCH", 0);
+        settings.SetInt("TUTORIALSTAGE", 11);
+        settings.SetInt("NUMOFCOIN", coins);
+        return settings;
+    }
+
     /// <summary>A game in the machine scene, its capsules come to rest in the globe.</summary>
     public static GameHost Started(MemorySettingsStore settings = null, IRandomSource random = null)
     {

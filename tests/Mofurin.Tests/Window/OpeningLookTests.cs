@@ -25,7 +25,7 @@ public class OpeningLookTests
         var services = new Services
         {
             settings = new MemorySettingsStore(), clock = new SystemClock(), random = new SeededRandom(4),
-            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(),
+            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(), rewardedVideo = new ScriptedRewardedVideo(),
         };
         var app = new GameApp(services);
         app.Start();

@@ -75,7 +75,8 @@ public class WindowTests
     public void A_real_click_at_the_centre_of_the_slot_area_reaches_CoinInsertArea()
     {
         using var game = new WindowedGame(new[] { "--frames", "600" });
-        using var first = game.WaitForSnapshot(s => Find(s, "CoinInsertArea") != null);
+        // past the opening, whose blocker takes every press
+        using var first = game.WaitForSnapshot(s => Find(s, "CoinInsertArea") != null && s.GetProperty("scene").GetString() == "CRANE");
         Assert.True(first != null, "no snapshot lists CoinInsertArea\n" + game.Stderr);
         var (x, y, w, h) = Screen(Find(first.RootElement, "CoinInsertArea").Value);
         Assert.True(w > 10 && h > 10, "the slot area is too small to click: " + (x, y, w, h));
@@ -91,11 +92,12 @@ public class WindowTests
         using var after = game.WaitForSnapshot(s => s.GetProperty("pointer").TryGetProperty("lastPress", out _), 20);
         Assert.True(after != null, "the game never received the press\n" + game.Stderr);
         var press = after.RootElement.GetProperty("pointer").GetProperty("lastPress");
-        Assert.Equal("CoinInsertArea", press.GetProperty("hit").GetString());
-        Assert.Equal("hit area", press.GetProperty("via").GetString());
         var at = press.GetProperty("screen");
         Assert.InRange(at[0].GetSingle(), x + w / 2 - 2, x + w / 2 + 2);
         Assert.InRange(at[1].GetSingle(), y + h / 2 - 2, y + h / 2 + 2);
+        // the slot took the coin: a play costs two of the ten, and the lever wakes 0.7 s later
+        using var paid = game.WaitForSnapshot(s => Find(s, "CoinLabel")?.GetProperty("text").GetString() == "8" && Find(s, "LeverArea") != null, 10);
+        Assert.True(paid != null, "the slot did not take the coin\n" + game.Stderr);
     }
 
     static string Value(string shell, string key)
