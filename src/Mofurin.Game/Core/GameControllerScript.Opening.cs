@@ -20,8 +20,11 @@ public sealed partial class GameControllerScript
     {
         var capsule = NearestCapsule(capsulesArea, ejectArea.position);
         if (capsule == null) return;
-        // it leaves the globe's world: the move carries it through the glass, and in the outlet it lies still
-        capsule.GetComponent<Rigidbody2D>().simulated = false;
+        // moved, not pushed: the move carries it through the glass, and in the outlet it lies still whatever the tilt
+        var body = capsule.GetComponent<Rigidbody2D>();
+        body.velocity = System.Numerics.Vector2.Zero;
+        body.angularVelocity = 0f;
+        body.isKinematic = true;
         scene.tweens.MoveTo(capsule, outletPosition, 0.5f, ease: Ease.easeInQuad);
         capsule.name = "Capsule(ejected)";
         numOfCapsule--;
