@@ -91,15 +91,13 @@ public static class WindowsBuilder
         w.bonusCoinText.outline = new Color(0.95f, 0.55f, 0.65f, 1f);
         w.bonusCoinText.gameObject.SetActive(false);
 
-        // the promotion buttons and the review button: drawn by the house ads and the review dialog when they come
-        w.PRButton1 = Make.Button(scene, "PRButton1", ui, new Vector3(-2.6f, 3.5f, 0f), ArtPaths.BtnStory).gameObject;
-        w.PRButton2 = Make.Button(scene, "PRButton2", ui, new Vector3(-2.6f, 2.8f, 0f), ArtPaths.BtnShare).gameObject;
+        // the promotion buttons carry the house ads' pictures, which come with the ads: until then they take no room;
+        // the review button opens the review dialog, which comes with them
+        w.PRButton1 = PromotionButton(scene, "PRButton1", ui, new Vector3(-2.6f, 3.5f, 0f));
+        w.PRButton2 = PromotionButton(scene, "PRButton2", ui, new Vector3(-2.6f, 2.8f, 0f));
         w.ReviewButton = Make.Button(scene, "ReviewButton", ui, new Vector3(2.6f, 3.5f, 0f), ArtPaths.BtnReview).gameObject;
-        foreach (var b in new[] { w.PRButton1, w.PRButton2, w.ReviewButton })
-        {
-            b.GetComponent<UIButton>().isEnabled = false;
-            b.SetActive(false);
-        }
+        w.ReviewButton.GetComponent<UIButton>().isEnabled = false;
+        w.ReviewButton.SetActive(false);
 
         // the present box's panel and the blocker that keeps other buttons from being pressed while it is up
         w.bonusPanel = Make.UISprite(scene, "bonusPanel", ui, new Vector3(0f, 0.5f, 0f), ArtPaths.PresentPanel, 60).gameObject;
@@ -181,6 +179,17 @@ public static class WindowsBuilder
             w.tutorialTemplates[i] = t.gameObject;
         }
         return w;
+    }
+
+    static GameObject PromotionButton(Engine.Scene scene, string name, GameObject ui, Vector3 at)
+    {
+        var go = scene.CreateObject(name, ui);
+        go.localPosition = at;
+        var face = go.AddComponent<UISprite>();
+        face.width = 0f; face.height = 0f;
+        go.AddComponent<UIButton>().isEnabled = false;
+        go.SetActive(false);
+        return go;
     }
 
     /// <summary>The opened-capsule display ("GetCapsule") over the dimmed stage, inactive between plays, and the got-item reveal.</summary>
