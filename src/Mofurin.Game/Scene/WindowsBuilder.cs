@@ -41,7 +41,6 @@ public sealed class OpenedCapsuleDisplay
 
 public static class WindowsBuilder
 {
-    public const float ItemWindowParkedHeight = -5.8f;
 
     public static WindowsPlace Build(Engine.Scene scene, GameObject templates)
     {
@@ -130,28 +129,12 @@ public static class WindowsBuilder
         w.itemWindowBackBlocker = blocker.gameObject;
         w.itemWindowBackBlocker.SetActive(false);
 
-        // the window's heights (shown −2.75, parked −5.8) are kept in its frame, which sits so the shown window fits the view
-        var frame = scene.CreateObject("ItemWindowFrame", ui);
-        frame.localPosition = new Vector3(0f, 2.6f, 0f);
-        var window = Make.Button(scene, "Itemwindow", frame, new Vector3(0f, ItemWindowParkedHeight, 0f), ArtPaths.ItemWindow, 20);
-        w.itemWindow = window.gameObject;
-        window.disabledColor = Color.white;  // its first second it only waits: the window keeps its look
-        w.itemWindow.AddComponent<UIPanel>().depth = 20;
-        w.itemWindow.AddComponent<ItemWindowShade>();
-        w.itemWindowScript = w.itemWindow.AddComponent<ItemWindowScript>();
-        var picture = Make.UISprite(scene, "itemPicture", w.itemWindow, new Vector3(0f, 1.2f, 0f), ArtPaths.Dot(1), 21);
-        picture.width = 3f; picture.height = 3f;
-        w.itemWindowScript.itemPicture = picture;
-        var name = Make.Label(scene, "itemNameLabel", w.itemWindow, new Vector3(0f, -1.1f, 0f), 0.4f, 22);
-        name.color = new Color(0.42f, 0.29f, 0.31f, 1f);
-        w.itemWindowScript.itemNameLabel = name;
-        w.ShareLabel = scene.CreateObject("ShareLabel", w.itemWindow);
-        w.ShareLabel.localPosition = new Vector3(1.8f, 3.2f, 0f);
-        w.ShareLabel.localScale = new Vector3(0.45f, 0.45f, 0f);
-        w.numLabel = Make.Label(scene, "numLabel", ui, new Vector3(0f, -0.5f, 0f), 0.36f, 11).gameObject;
-        w.numLabel.SetActive(false);
-        w.itemNameLabel2 = Make.Label(scene, "itemNameLabel2", ui, new Vector3(0f, -0.05f, 0f), 0.4f, 11).gameObject;
-        w.itemNameLabel2.SetActive(false);
+        var item = ItemWindowBuilder.Build(scene, ui);
+        w.itemWindow = item.itemWindow;
+        w.itemWindowScript = item.script;
+        w.ShareLabel = item.ShareLabel;
+        w.numLabel = item.numLabel;
+        w.itemNameLabel2 = item.itemNameLabel2;
 
         // the got-item picture shown on the machine while the window is down
         w.itemPic = scene.CreateObject("itemPic", ui);
