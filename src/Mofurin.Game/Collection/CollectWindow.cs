@@ -26,6 +26,8 @@ public sealed class CollectWindow : Component
     public void destroyKeyHolders() { }
     /// <summary>Hides the page buttons.</summary>
     public void hideButtons() { }
+    public void setPage(int val) { page = val; }
+    public void unlockDemo(bool isNormal) { }
 
     protected override void OnCloned(CloneMap map) { collectionTitle = (string[])collectionTitle.Clone(); }
 }

@@ -33,6 +33,7 @@ public sealed class BuiltStage
     public EffectTemplates effects;
     public CapsuleTemplate capsule;
     public CoinTemplate coin;
+    public GameObject demoPanelObject;
 }
 
 /// <summary>Builds the stage: every object, template, reference and tuning value, as a scene editor would hold them.</summary>
@@ -103,9 +104,11 @@ public static class StageBuilder
         social.AddComponent<Mofurin.Game.Ads.SocialController>();
 
         s.core = WireCore(scene, s, backScript);
+        s.demoPanelObject = DemoPanelStandIn(scene, s.windows.ui);
         s.director = WireDirector(s, social);
         s.getItem = WireGetItem(s);
         s.windows.itemWindowScript.gameController = s.gameController;
+        s.windows.mesWindow.collectWindow = s.book.book;
         s.windows.itemWindow.GetComponent<Engine.UI.UIButton>().onClick = s.getItem.itemWindowClose;
         s.windows.hazureButton.GetComponent<Engine.UI.UIButton>().onClick = s.core.hideItems;
         // the main buttons; the bonus and present buttons open the present box, which comes with the rewards
@@ -114,6 +117,7 @@ public static class StageBuilder
         s.windows.capsuleButton.onClick = s.director.ScrollToGachaScene;
         s.windows.GButton.onClick = s.mobileInput.switchG;
         s.windows.gameFeatCloseButton.onClick = s.director.closeGameFeatWindow;
+        s.windows.skipButton2.onClick = s.director.eventSkip;
         return s;
     }
 
@@ -240,6 +244,19 @@ public static class StageBuilder
         d.buttonPushSE = new AudioClip("buttonPushSE");
         d.bonusStartSE = new AudioClip("bonusStartSE");
 
+        // the events
+        d.mesWindow = w.mesWindow;
+        d.demoPanel = s.demoPanelObject;
+        d.machine = s.machine.machine;
+        d.machineSprite = s.machine.body.GetComponent<SpriteRenderer>();
+        d.tudukiLabel = s.demoPanelObject.Find("tudukiLabel");
+        d.skipButton2 = w.skipButton2.gameObject;
+        d.CounterLabel = w.counterLabel;
+        d.BGMSpeaker = s.bgmSpeaker;
+        d.compPanelTemplate = w.compPanelTemplate;
+        d.machineChangeEffect = s.effects.changeFlash;
+        d.compSE = new AudioClip("compSE");
+
         // the restock wait window
         d.gameFeatWindow = w.gameFeatWindow;
         d.gameFeatCloseButton = w.gameFeatCloseButton.gameObject;
@@ -259,5 +276,16 @@ public static class StageBuilder
         g.collectWindow = s.book.book;
         g.ShareBonusSE = new AudioClip("ShareBonusSE");
         return g;
+    }
+
+    // the story viewer's panel until the viewer itself is built
+    static GameObject DemoPanelStandIn(Engine.Scene scene, GameObject ui)
+    {
+        var panel = Make.UISprite(scene, "demoPanel", ui, new Vector3(0f, 0.3f, 0f), ArtPaths.DemoBack, 70);
+        panel.gameObject.AddComponent<DemoPanelScript>();
+        // the "to be continued" line under an episode
+        Make.Label(scene, "tudukiLabel", panel.gameObject, new Vector3(1.8f, -4.6f, 0f), 0.32f, 75).text = "つづく…";
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mofurin.Engine;
 using Mofurin.Engine.Animation;
+using Mofurin.Engine.Audio;
 using Mofurin.Engine.Rendering;
 using Mofurin.Engine.UI;
 using Mofurin.Game.Art;
@@ -28,6 +29,8 @@ public sealed class WindowsPlace
     public SpriteRenderer fadeBack;
     public MesWindow mesWindow;
     public GameObject[] tutorialTemplates = new GameObject[5];
+    public GameObject compPanelTemplate;
+    public UIButton skipButton2;
 }
 
 /// <summary>What shows a capsule being opened: the display, its two halves, the picture with its backing and outline.</summary>
@@ -139,13 +142,23 @@ public static class WindowsBuilder
         // the got-item picture shown on the machine while the window is down
         w.itemPic = scene.CreateObject("itemPic", ui);
 
-        // the message window
+        // the message window, closed at zero height and open at scale 5 (its contents in fifths)
         var mes = Make.UISprite(scene, "MesWindow", ui, new Vector3(0f, 2.6f, 0f), ArtPaths.MessageWindow, 30);
+        mes.width /= 5f; mes.height /= 5f;
+        mes.gameObject.localScale = new Vector3(5f, 0f, 1f);
         w.mesWindow = mes.gameObject.AddComponent<MesWindow>();
-        w.mesWindow.mesLabel = Make.Label(scene, "mesLabel", mes.gameObject, Vector3.Zero, 0.26f, 31);
-        w.mesWindow.mesLabel.color = new Color(0.42f, 0.29f, 0.31f, 1f);
-        w.mesWindow.mesLabel.outline = null;
-        mes.gameObject.SetActive(false);
+        w.mesWindow.messageLabel = Make.Label(scene, "messageLabel", mes.gameObject, Vector3.Zero, 0.052f, 31);
+        w.mesWindow.messageLabel.color = new Color(0.42f, 0.29f, 0.31f, 1f);
+        w.mesWindow.messageLabel.outline = null;
+        w.mesWindow.buttonPushSE = new AudioClip("buttonPushSE");
+
+        // the story demo's skip control, the completion panel
+        w.skipButton2 = Make.Button(scene, "skipButton2", ui, new Vector3(2.3f, 4.6f, 0f), ArtPaths.BtnSkip, 80);
+        w.skipButton2.gameObject.SetActive(false);
+        var comp = Make.UISprite(scene, "compPanel", templates, new Vector3(0f, 0.8f, 0f), ArtPaths.CompPanel, 90);
+        var compText = Make.Label(scene, "compLabel", comp.gameObject, new Vector3(0f, -0.4f, 0f), 0.34f, 91);
+        compText.text = "コンプリート おめでとう！";
+        w.compPanelTemplate = comp.gameObject;
 
         // the tutorial's five prompts, as templates: each points at what the player touches next
         var promptAt = new[]

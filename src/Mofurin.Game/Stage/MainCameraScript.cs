@@ -81,5 +81,6 @@ public sealed partial class MainCameraScript : Component
         HandlePointer();
         FeverButton();
         MainButtons();
+        StartPendingEvent();
     }
 }

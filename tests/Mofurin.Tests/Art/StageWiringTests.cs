@@ -15,6 +15,8 @@ public class StageWiringTests
         "GameControllerScript.tutorialObj",       // the prompt shown now: none between the tutorial's stages
         "GameControllerScript.catalogueError",    // set only when a table cannot be read
         "GameControllerScript.admob",             // found by name at start; the ad network comes with the ads
+        "MainCameraScript.skipButton",            // the stage has one skip control, skipButton2
+        "MainCameraScript.compPanel",             // the completion panel while it is shown
         "GetAreaScript.getCapsule",               // the capsule that reached the outlet: none until one has
         "CollectWindow.keyHolderTemplate",        // the book's pages of key holders are built with the book itself
         "MobileInput.HelpLabel",                  // the hint beside the tilt switch comes with the first-start guidance

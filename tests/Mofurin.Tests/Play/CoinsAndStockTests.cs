@@ -217,10 +217,11 @@ public class CoinsAndStockTests
         host.Frames(2);
         Assert.Equal(2, core.numOfBonusCapsule);
         Assert.Equal(2, Play.Capsules(host).Count(c => c.GetComponent<Capsule>().isBonusCapsule));
-        Assert.True(core.mesWindow.gameObject.activeSelf);
-        Assert.Contains("当たりカプセル", core.mesWindow.mesLabel.text);
+        host.Seconds(0.4f);
+        Assert.Equal(5f, core.mesWindow.gameObject.localScale.Y, 2);
+        Assert.Contains("当たりカプセル", core.mesWindow.messageLabel.text);
         Assert.False(core.isFirstBonusCapsule);
-        host.Seconds(6.1f);
-        Assert.False(core.mesWindow.gameObject.activeSelf);
+        host.Seconds(6f);
+        Assert.Equal(0f, core.mesWindow.gameObject.localScale.Y, 2);
     }
 }
