@@ -36,6 +36,9 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
     public Action afterTemporaryWrite;
 
     public string FilePath => path;
+
+    public bool StartedAnew { get; private set; }
+    public string BrokenFileKeptAs { get; private set; }
     public int WriteCount { get; private set; }
 
     /// <summary>
@@ -116,9 +119,11 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
         values.Clear();
         asideSuffix = ".broken-";
         asideByMove = true;
+        StartedAnew = true;
         try
         {
             string kept = KeepAside();
+            BrokenFileKeptAs = kept;
             report($"The saved game {path} cannot be used: {problem}. " + (kept != null ? $"It is kept as {kept}; " : "") + "the game starts from a new save.");
         }
         catch (Exception e) when (SaveFiles.IsFileError(e))

@@ -64,4 +64,10 @@ public interface IPreservingStore
 {
     /// <summary>Keeps the stored state as it is now under another name, once per run; returns where, or null.</summary>
     string PreserveCopy(string reason);
+
+    /// <summary>The saved file could not be used at all and the game starts from a new save.</summary>
+    bool StartedAnew { get; }
+
+    /// <summary>Where the unusable file was kept, or null when it could not be.</summary>
+    string BrokenFileKeptAs { get; }
 }

@@ -163,6 +163,7 @@ public sealed partial class GameControllerScript : Component
     {
         mainCameraScript = mainCamera.GetComponent<MainCameraScript>();
         soundController = scene.Find("SoundController");
+        NoteBrokenSave();
 
         isFirstBonusCapsule = SavedValues.GetBool(store, "FLAGFIRSTBONUS", true);
         int coins = store.GetInt("NUMOFCOIN", -1);
@@ -254,10 +255,31 @@ public sealed partial class GameControllerScript : Component
         return counts;
     }
 
+    /// <summary>What the player should hear of the save after the opening (a file or a value that could not be read), or null.</summary>
+    public string startNotice;
+
+    public const string NoticeStartedAnew = "- セーブデータ -\nセーブデータが読めなかったので\n新しくはじめたよ";
+    public const string NoticePartRead = "- セーブデータ -\nセーブデータの一部が\n読めなかったよ";
+
+    static string Kept(string path) => path == null ? "" : "\nもとのデータ:\n" + System.IO.Path.GetFileName(path);
+
+    // the store set the whole file aside: said once after the opening, and in the log
+    void NoteBrokenSave()
+    {
+        if (store is not IPreservingStore preserving || !preserving.StartedAnew) return;
+        startNotice = NoticeStartedAnew + Kept(preserving.BrokenFileKeptAs);
+        log.Log("Told the player: " + startNotice.Replace("\n", " "));
+    }
+
     // A stored value the game never writes: keep the old state aside before it is overwritten, and say so.
     void Unreadable(string key, string what)
     {
         string kept = store is IPreservingStore preserving ? preserving.PreserveCopy(key + ": " + what) : null;
+        if (startNotice == null || kept != null)
+        {
+            startNotice = NoticePartRead + Kept(kept);
+            log.Log("Told the player: " + startNotice.Replace("\n", " "));
+        }
         log.Log("Saved value " + key + ": " + what + (kept != null ? " (the old saved state is kept in " + kept + ")" : ""));
     }
 

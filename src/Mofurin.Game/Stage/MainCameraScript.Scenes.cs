@@ -280,6 +280,8 @@ public sealed partial class MainCameraScript
         UFOButton.isEnabled = true;
         itemWindowBackBlocker.SetActive(false);
         gameObject.scene.time.timeScale = 1f;
+        // a save that could not be read is said on the screen too: a player started from a menu sees no terminal
+        if (gameControllerScript.startNotice != null) mesWindow.showNotice(gameControllerScript.startNotice);
     }
 
     public void collectWindowHideBtns() { collectWindow.GetComponent<CollectWindow>().hideButtons(); }

@@ -131,6 +131,24 @@ public class JsonSettingsStoreTests
         Assert.Contains("saved again", said[^1]);
     }
 
+    [Theory]
+    [InlineData("{\"NUMOFCOIN\": 3", "セーブデータが読めなかったので")]
+    [InlineData("{\"NUMOFCOIN\": 3, \"HAVEITEM\": \"AQ==x\"}", "セーブデータの一部が")]
+    public void A_save_that_could_not_be_read_is_said_on_the_screen_after_the_opening_and_in_the_log(string content, string shown)
+    {
+        using var dir = new TempDir();
+        System.IO.File.WriteAllText(dir.File("prefs.json"), content);
+        var store = new JsonSettingsStore(dir.path, _ => { });
+        var log = new ListLog();
+        var app = Game(store, log);
+        for (int i = 0; i < 15; i++) app.Frame();
+        var mes = app.stage.windows.mesWindow;
+        Assert.Contains(shown, mes.messageLabel.text);
+        Assert.Contains("prefs.json.", mes.messageLabel.text);   // where the old file is kept
+        Assert.Equal(5f, mes.gameObject.localScale.Y, 1);
+        Assert.Contains(log.lines, l => l.StartsWith("Told the player: ") && l.Contains(shown));
+    }
+
     static GameApp Game(ISettingsStore store, ILog log, INotificationService notifications = null)
     {
         var app = new GameApp(new Services
