@@ -169,7 +169,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var q = WidgetQuad(label);
         if (string.IsNullOrEmpty(label.text)) { text = null; return q; }
-        var style = new TextStyle(LabelPixelSize(label), label.color, label.applyGradient, label.gradientBottom, label.outline);
+        var style = new TextStyle(LabelPixelSize(label), label.color, label.applyGradient, label.gradientBottom, label.outline, label.alignment);
         text = texts.Get(label.text, style);
         float cx = label.alignment switch
         {

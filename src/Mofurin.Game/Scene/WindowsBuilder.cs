@@ -59,9 +59,10 @@ public static class WindowsBuilder
         w.nopeMaxLabel = Make.Label(scene, "nopeMaxLabel", w.scorePanel, new Vector3(2.3f, 3.9f, 0f));
 
         // the hint over the machine: the tilt switch says here whether tilt is on
-        w.HelpLabel = Make.Label(scene, "HelpLabel", ui, new Vector3(0f, 1.2f, 0f), 0.36f, 35);
+        w.HelpLabel = Make.Label(scene, "HelpLabel", ui, new Vector3(0f, 2.9f, 0f), 0.36f, 35);
         w.HelpLabel.color = new Color(1f, 1f, 1f, 1f);
         w.HelpLabel.outline = new Color(0.42f, 0.29f, 0.31f, 1f);
+        w.HelpLabel.text = "コインを入れて\nガチャをまわそう！";
 
         // the restock wait window, closed at horizontal scale 0 and open at scale 5 (its contents in fifths)
         var wait = Make.UISprite(scene, "gameFeatWindow", ui, new Vector3(0f, 0.8f, 0f), ArtPaths.WaitWindow, 50);
