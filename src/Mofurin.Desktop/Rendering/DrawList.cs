@@ -83,6 +83,9 @@ public sealed class DrawList
             }
             else if (c is UIWidget w)
             {
+                // a window closed by its scale (zero width or height) hides its labels too, though text keeps its size
+                var k = go.lossyScale;
+                if (k.X == 0f || k.Y == 0f) continue;
                 var kind = w is UILabel ? DrawKind.Label : w is UISprite ? DrawKind.UISprite : DrawKind.Widget;
                 items.Add(new DrawItem
                 {
