@@ -73,4 +73,15 @@ internal static class Make
         label.depth = depth;
         return label;
     }
+
+    /// <summary>An invisible sheet over the whole stage that takes every press beneath it; inactive until needed.</summary>
+    public static GameObject Blocker(Engine.Scene scene, string name, GameObject ui, int depth)
+    {
+        var sheet = UISprite(scene, name, ui, new Vector3(0f, 0.3f, 0f), Art.ArtPaths.FadeBack, depth);
+        sheet.width = 6.4f; sheet.height = 12f;
+        sheet.color = new Color(1f, 1f, 1f, 0f);
+        sheet.blocksPresses = true;
+        sheet.gameObject.SetActive(false);
+        return sheet.gameObject;
+    }
 }

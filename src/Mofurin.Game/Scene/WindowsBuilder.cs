@@ -105,14 +105,9 @@ public static class WindowsBuilder
         // the present box's panel and the blocker that keeps other buttons from being pressed while it is up
         w.bonusPanel = Make.UISprite(scene, "bonusPanel", ui, new Vector3(0f, 0.5f, 0f), ArtPaths.PresentPanel, 60).gameObject;
         w.bonusPanel.SetActive(false);
-        var buttonBlocker = Make.UISprite(scene, "buttonBlocker", ui, new Vector3(0f, 0.3f, 0f), ArtPaths.FadeBack, 59);
-        buttonBlocker.width = 6.4f; buttonBlocker.height = 12f;
-        buttonBlocker.color = new Color(1f, 1f, 1f, 0f);
-        buttonBlocker.blocksPresses = true;
-        w.buttonBlocker = buttonBlocker.gameObject;
-        w.buttonBlocker.SetActive(false);
-        w.GButton = Make.Button(scene, "GButton", ui, new Vector3(2.6f, 4.9f, 0f), ArtPaths.BtnG);
-        w.GButton.gameObject.SetActive(false);
+        w.buttonBlocker = Make.Blocker(scene, "buttonBlocker", ui, 59);
+        // the tilt switch, top right
+        w.GButton = Make.Button(scene, "GButton", ui, new Vector3(2.65f, 5.2f, 0f), ArtPaths.BtnG);
 
         // the dimming sheet over the stage while a capsule opens or the item window is up
         var dim = scene.CreateObject("fadeBack");
@@ -126,12 +121,7 @@ public static class WindowsBuilder
         w.hazureButton.SetActive(false);
 
         // the item window, parked below the stage; behind it a blocker that keeps presses from the stage
-        var blocker = Make.UISprite(scene, "itemWindowBackBlocker", ui, new Vector3(0f, 0.3f, 0f), ArtPaths.FadeBack, 19);
-        blocker.width = 6.4f; blocker.height = 12f;
-        blocker.color = new Color(1f, 1f, 1f, 0f);
-        blocker.blocksPresses = true;
-        w.itemWindowBackBlocker = blocker.gameObject;
-        w.itemWindowBackBlocker.SetActive(false);
+        w.itemWindowBackBlocker = Make.Blocker(scene, "itemWindowBackBlocker", ui, 19);
 
         var item = ItemWindowBuilder.Build(scene, ui);
         w.itemWindow = item.itemWindow;
