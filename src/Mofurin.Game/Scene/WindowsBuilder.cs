@@ -106,8 +106,10 @@ public static class WindowsBuilder
         w.bonusPanel = Make.UISprite(scene, "bonusPanel", ui, new Vector3(0f, 0.5f, 0f), ArtPaths.PresentPanel, 60).gameObject;
         w.bonusPanel.SetActive(false);
         w.buttonBlocker = Make.Blocker(scene, "buttonBlocker", ui, 59);
-        // the tilt switch, top right
-        w.GButton = Make.Button(scene, "GButton", ui, new Vector3(2.65f, 5.2f, 0f), ArtPaths.BtnG);
+        // the tilt switch, top right under the counter, inside the view of every window shape
+        w.GButton = Make.Button(scene, "GButton", ui, new Vector3(2.75f, 3.8f, 0f), ArtPaths.BtnG);
+        var tiltFace = w.GButton.GetComponent<UISprite>();
+        tiltFace.width = 0.85f; tiltFace.height = 0.85f;
 
         // the dimming sheet over the stage while a capsule opens or the item window is up
         var dim = scene.CreateObject("fadeBack");
