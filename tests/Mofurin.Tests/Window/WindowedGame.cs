@@ -72,6 +72,24 @@ public sealed class WindowedGame : IDisposable
         return null;
     }
 
+    /// <summary>The snapshot as it is now, standing alone; null before the first one is written.</summary>
+    public JsonElement? Latest()
+    {
+        for (int tries = 0; tries < 20; tries++)
+        {
+            if (!System.IO.File.Exists(inspectFile)) return null;
+            try
+            {
+                using var doc = JsonDocument.Parse(System.IO.File.ReadAllBytes(inspectFile));
+                return doc.RootElement.Clone();
+            }
+            catch (IOException) { Thread.Sleep(10); }
+        }
+        return null;
+    }
+
+    public bool HasExited => process.HasExited;
+
     /// <summary>Runs a helper program (xdotool) against the test display; its standard output.</summary>
     public static string Tool(string program, params string[] args)
     {
