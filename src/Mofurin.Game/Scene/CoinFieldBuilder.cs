@@ -17,9 +17,9 @@ public static class CoinFieldBuilder
     public static CoinFieldPlace Build(Engine.Scene scene, GameObject back)
     {
         var f = new CoinFieldPlace();
-        f.coinField = Make.Sprite(scene, "coinField", back, new Vector3(0f, -7.2f, 4f), ArtPaths.CoinField, 0, "Back");
+        f.coinField = Make.Sprite(scene, "coinField", back, new Vector3(0f, -7.4f, 4f), ArtPaths.CoinField, 0, "Back");
         // a little taller than its picture, so the meadow reaches the bottom of the tallest window in the coin scene
-        f.coinField.localScale = new Vector3(1f, 1.2f, 1f);
+        f.coinField.localScale = new Vector3(1f, 1.3f, 1f);
         f.coinArea = scene.CreateObject("CoinArea");
         f.box = FieldTemplates.BuildCoinField(scene, null, FieldTemplates.CoinFieldCentre, FieldTemplates.CoinFieldSize);
         return f;

@@ -23,7 +23,7 @@ public static class ItemWindowBuilder
         var w = new ItemWindowPlace();
         // the window's heights (shown −2.75, parked −5.8) are kept in its frame, which sits so the shown window fits the view
         var frame = scene.CreateObject("ItemWindowFrame", ui);
-        frame.localPosition = new Vector3(0f, 2.6f, 0f);
+        frame.localPosition = new Vector3(0f, 3.15f, 0f);  // shown, the window ends above the main buttons
         var window = Make.Button(scene, "Itemwindow", frame, new Vector3(0f, ItemWindowParkedHeight, 0f), ArtPaths.ItemWindow, 20);
         w.itemWindow = window.gameObject;
         window.disabledColor = Color.white;  // its first second it only waits: the window keeps its look

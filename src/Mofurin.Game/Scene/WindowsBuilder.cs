@@ -62,7 +62,7 @@ public static class WindowsBuilder
         w.HelpLabel = Make.Label(scene, "HelpLabel", ui, new Vector3(0f, 2.9f, 0f), 0.36f, 35);
         w.HelpLabel.color = new Color(1f, 1f, 1f, 1f);
         w.HelpLabel.outline = new Color(0.42f, 0.29f, 0.31f, 1f);
-        w.HelpLabel.text = "コインを入れて\nガチャをまわそう！";
+
 
         // the restock wait window, closed at horizontal scale 0 and open at scale 5 (its contents in fifths)
         var wait = Make.UISprite(scene, "gameFeatWindow", ui, new Vector3(0f, 0.8f, 0f), ArtPaths.WaitWindow, 50);
@@ -160,7 +160,7 @@ public static class WindowsBuilder
             new Vector3(0.9f, -0.2f, 0f),    // the lever
             new Vector3(-1.1f, -0.8f, 0f),   // the outlet
             new Vector3(-0.8f, -2.6f, 0f),   // the coin button
-            new Vector3(0f, -4.4f, 0f),      // the coin field
+            new Vector3(0f, -1.6f, 0f),      // the coins lying on the meadow below it
         };
         for (int i = 0; i < 5; i++)
         {

@@ -289,12 +289,26 @@ public sealed partial class MainCameraScript
     public void closeInterstitialAD() { isInterstitialADShowing = false; }
 
     // ---- the bonus hint's endless blink ----
+    // Out over 1 s after 3 s (ease-in cubic), in over 1 s after 3 s (ease-in-out cubic), again and again: an 8 s
+    // cycle played from the clock each frame, so the endless blink makes nothing new as it runs.
 
-    public void bonusCoinTextFadeOut()
-        => gameObject.scene.tweens.ValueTo(gameObject, 1f, 0f, bonusCoinTextFade, 1f, 3f, Ease.easeInCubic, bonusCoinTextFadeIn);
+    const float BlinkWait = 3f, BlinkFade = 1f;
+    double blinkStartedAt;
+    bool blinkFadingIn;
 
-    public void bonusCoinTextFadeIn()
-        => gameObject.scene.tweens.ValueTo(gameObject, 0f, 1f, bonusCoinTextFade, 1f, 3f, Ease.easeInOutCubic, bonusCoinTextFadeOut);
+    public void bonusCoinTextFadeOut() { blinkStartedAt = gameObject.scene.time.time; blinkFadingIn = false; }
+
+    public void bonusCoinTextFadeIn() { blinkStartedAt = gameObject.scene.time.time; blinkFadingIn = true; }
+
+    void Blink()
+    {
+        float t = (float)(gameObject.scene.time.time - blinkStartedAt) - BlinkWait;
+        if (t < 0f) return;
+        float p = t >= BlinkFade ? 1f : t / BlinkFade;
+        bonusCoinTextFade(blinkFadingIn ? Easing.Evaluate(Ease.easeInOutCubic, p) : 1f - Easing.Evaluate(Ease.easeInCubic, p));
+        if (p < 1f) return;
+        if (blinkFadingIn) bonusCoinTextFadeOut(); else bonusCoinTextFadeIn();
+    }
 
     public void bonusCoinTextFade(float val) { bonusCoinText.color = new Color(1f, 1f, 1f, val); }
 }

@@ -84,5 +84,6 @@ public sealed partial class MainCameraScript : Component
         FeverButton();
         MainButtons();
         StartPendingEvent();
+        Blink();
     }
 }
