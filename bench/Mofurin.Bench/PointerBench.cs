@@ -46,14 +46,12 @@ public static class PointerBench
     }
 
     /// <summary>
-    /// Bytes per frame of the stage with the finger up: as it is, and then with the bonus hint's endless blink stopped,
-    /// which starts a value tween and its two callbacks every 4 s (248 bytes) whatever the finger does; the frames of
-    /// the finger are measured without it, so that what they allocate is the finger's alone.
+    /// Bytes per frame of the stage with the finger up, measured twice (the stage as it is, and again once warm): the
+    /// finger's own figure is what its frames allocate beyond that.
     /// </summary>
     static (double stage, double baseline) Baselines(GameHost host, int frames)
     {
         double stage = BytesPerFrame(host, frames);
-        host.scene.tweens.StopAll(host.stage.director.gameObject);
         return (stage, BytesPerFrame(host, frames));
     }
 
@@ -124,7 +122,7 @@ public static class PointerBench
         double perFrame = quietBytes / (double)quietFrames, added = perFrame - baseline;
         Console.WriteLine($"pointer, the lever held: {plays} plays after {warm} to warm up, {held} frames with the finger down, {fps:F0} frames/s");
         Console.WriteLine($"  the hold's frames but the turn's last: {quietBytes} bytes in {quietFrames} = {perFrame:F3} bytes/frame; the machine with the finger up: " +
-                          $"{baseline:F3} bytes/frame ({stage:F3} with the hint's blink); the finger adds {added:F3} bytes/frame (target 0){Verdict(added)}");
+                          $"{baseline:F3} bytes/frame ({stage:F3} at first); the finger adds {added:F3} bytes/frame (target 0){Verdict(added)}");
         Console.WriteLine($"  the frame the turn completes (the capsule drops, the slot opens again, the gauge moves): {turnBytes / Math.Max(1, plays)} bytes; " +
                           $"all frames with the finger down: {(double)(quietBytes + turnBytes) / held:F3} bytes/frame");
         return added <= 0;
@@ -191,7 +189,7 @@ public static class PointerBench
         double perFrame = quietBytes / (double)Math.Max(1, quietFrames), added = perFrame - baseline;
         Console.WriteLine($"pointer, swept over a full field of 30 coins: {sweeps} sweeps after {warm} to warm up, {measured} frames with the finger down, {fps:F0} frames/s, {collected} coins collected");
         Console.WriteLine($"  frames that collect nothing: {quietBytes} bytes in {quietFrames} = {perFrame:F3} bytes/frame; the field with the finger up: " +
-                          $"{baseline:F3} bytes/frame ({stage:F3} with the hint's blink); the finger adds {added:F3} bytes/frame (target 0){Verdict(added)}");
+                          $"{baseline:F3} bytes/frame ({stage:F3} at first); the finger adds {added:F3} bytes/frame (target 0){Verdict(added)}");
         Console.WriteLine($"  a collected coin: {(collected > 0 ? collectBytes / collected : 0)} bytes (its star burst made, and started the frame after); " +
                           $"all frames with the finger down: {(double)(quietBytes + collectBytes) / measured:F3} bytes/frame");
         return added <= 0;
