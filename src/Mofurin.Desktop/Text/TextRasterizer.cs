@@ -33,7 +33,7 @@ public readonly struct TextStyle : IEquatable<TextStyle>
     internal static SKColor Sk(uint rgb) => new SKColor((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, 255);
 }
 
-/// <summary>Draws a line of text into a premultiplied RGBA picture with Skia.</summary>
+/// <summary>Draws text into a premultiplied RGBA picture with Skia; a line break starts a new line, each centred.</summary>
 public sealed class TextRasterizer
 {
     readonly JapaneseFont font;
@@ -48,10 +48,13 @@ public sealed class TextRasterizer
         using var skFont = new SKFont(font.FaceFor(text), Math.Max(1, style.pixelSize)) { Edging = SKFontEdging.Antialias, Subpixel = true };
         skFont.GetFontMetrics(out var metrics);
         float pad = style.hasOutline ? MathF.Max(1f, style.pixelSize / 12f) + 1f : 1f;
-        float width = MathF.Max(1f, skFont.MeasureText(text));
+        string[] lines = text.Split('\n');
+        float width = 1f;
+        foreach (var line in lines) width = MathF.Max(width, skFont.MeasureText(line));
         float ascent = -metrics.Ascent, descent = metrics.Descent;
+        float spacing = MathF.Max(skFont.Spacing, ascent + descent);
         int w = (int)MathF.Ceiling(width + pad * 2f);
-        int h = (int)MathF.Ceiling(ascent + descent + pad * 2f);
+        int h = (int)MathF.Ceiling(ascent + descent + spacing * (lines.Length - 1) + pad * 2f);
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         var rgba = new byte[w * h * 4];
         unsafe
@@ -61,17 +64,20 @@ public sealed class TextRasterizer
                 using var surface = SKSurface.Create(info, (IntPtr)p, w * 4);
                 var canvas = surface.Canvas;
                 canvas.Clear(SKColors.Transparent);
-                float baseline = pad + ascent;
-                if (style.hasOutline)
-                {
-                    using var stroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = pad * 2f - 1f, StrokeJoin = SKStrokeJoin.Round, Color = TextStyle.Sk(style.outline) };
-                    canvas.DrawText(text, pad, baseline, skFont, stroke);
-                }
+                using var stroke = style.hasOutline
+                    ? new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = pad * 2f - 1f, StrokeJoin = SKStrokeJoin.Round, Color = TextStyle.Sk(style.outline) }
+                    : null;
                 using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = TextStyle.Sk(style.top) };
                 if (style.gradient)
                     fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, pad), new SKPoint(0, h - pad),
                         new[] { TextStyle.Sk(style.top), TextStyle.Sk(style.bottom) }, SKShaderTileMode.Clamp);
-                canvas.DrawText(text, pad, baseline, skFont, fill);
+                for (int i = 0; i < lines.Length; i++)
+                {
+                    float baseline = pad + ascent + spacing * i;
+                    float x = pad + (width - (lines.Length == 1 ? width : skFont.MeasureText(lines[i]))) * 0.5f;
+                    if (stroke != null) canvas.DrawText(lines[i], x, baseline, skFont, stroke);
+                    canvas.DrawText(lines[i], x, baseline, skFont, fill);
+                }
                 canvas.Flush();
             }
         }
