@@ -126,11 +126,10 @@ public static class UiPainter
     {
         float w = 5.8f * U, h = 7.4f * U;
         Window(c, w, h, new SKColor(0xff, 0xfb, 0xf4), new SKColor(0xff, 0xee, 0xf2), new SKColor(0xe0, 0x9a, 0xb4));
-        // A round stage for the character and ruled lines for the description.
+        // A round stage for the character and a card for the description, whose lines are centred however many there are.
         using (var spot = Radial(new SKColor(255, 255, 255, 255), new SKColor(0xff, 0xe4, 0xee, 255), w / 2, h * 0.3f, 260)) c.DrawCircle(w / 2, h * 0.3f, 250, spot);
         using (var ring = Stroke(new SKColor(0xff, 0xc4, 0xd6), 6)) c.DrawCircle(w / 2, h * 0.3f, 250, ring);
-        using (var line = Stroke(new SKColor(0xf0, 0xd6, 0xdc), 3))
-            for (int i = 0; i < 4; i++) c.DrawLine(90, h * 0.64f + i * 70, w - 90, h * 0.64f + i * 70, line);
+        Panel(c, new SKRect(70, h * 0.6f, w - 70, h * 0.795f), 36, new SKColor(0xff, 0xff, 0xff), new SKColor(0xff, 0xf4, 0xf7), new SKColor(0xf0, 0xd6, 0xdc), 3);
     });
 
     public static Picture MessageWindow() => DrawWorld(5.6f, 1.8f, c =>

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Mofurin.Engine;
 using Mofurin.Engine.UI;
 
@@ -14,12 +15,18 @@ public sealed class ItemWindowShade : Component
     UIPanel panel;
     UIButton button;
     UIWidget face;
+    // the window's parts (its share and page buttons among them): parked, none takes a press either
+    UIWidget[] parts;
 
     protected override void Awake()
     {
         panel = GetComponent<UIPanel>();
         button = GetComponent<UIButton>();
         face = GetComponent<UIWidget>();
+        var found = new List<UIWidget>();
+        gameObject.GetComponentsInChildren(found);
+        found.Remove(face);
+        parts = found.ToArray();
         Shade();
     }
 
@@ -33,5 +40,6 @@ public sealed class ItemWindowShade : Component
         bool up = GetItem.IsShown(gameObject);
         button.enabled = up;
         face.enabled = up;
+        for (int i = 0; i < parts.Length; i++) parts[i].enabled = up;
     }
 }

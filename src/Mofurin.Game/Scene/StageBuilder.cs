@@ -118,6 +118,7 @@ public static class StageBuilder
         s.windows.GButton.onClick = s.mobileInput.switchG;
         s.windows.gameFeatCloseButton.onClick = s.director.closeGameFeatWindow;
         s.windows.skipButton2.onClick = s.director.eventSkip;
+        ItemWindowBuilder.Wire(s);
         return s;
     }
 

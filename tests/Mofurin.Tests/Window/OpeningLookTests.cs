@@ -1,57 +1,273 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
+using Mofurin.Desktop.Rendering;
 using Mofurin.Desktop.Window;
+using Mofurin.Engine;
 using Mofurin.Engine.Platform;
+using Mofurin.Engine.UI;
 using Mofurin.Game;
+using Mofurin.Game.Core;
 using Mofurin.Game.Platform;
+using Mofurin.Game.Presentation;
+using SkiaSharp;
 using Xunit;
 using Xunit.Abstractions;
 
 namespace Mofurin.Tests.Window;
 
+/// <summary>
+/// The game in a window opened in this process, played by calling the core's operations, with screenshots saved.
+/// A process can open only one such window (Mesa's GLX crashes deleting a second one's context), so every look
+/// drawn in-process is taken in this one run.
+/// </summary>
 [Collection("window")]
 public class OpeningLookTests
 {
     readonly ITestOutputHelper output;
     public OpeningLookTests(ITestOutputHelper output) { this.output = output; }
 
-    // Until the slot and the lever take the mouse, the play is asked of the game directly; the window draws it.
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int setenv(string name, string value, int overwrite);
+
+    // A capsule's opening at its moments; then the item window at 540 x 960 and again once the window is resized to
+    // 1080 x 1920. Each pass opens a new character, then a duplicate (its notice over the stage), then shows an ultra
+    // rare from the book; the story page of three comes last, at both sizes, as its picture stays on the outline
+    // afterwards. Each look is saved and its drawn text measured against the window.
     [WindowFact]
-    public void A_capsule_opening_is_drawn_in_the_window_at_its_moments()
+    public void A_capsule_opening_and_the_item_window_are_drawn_in_the_window_at_540x960_and_1080x1920()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "mofurin-opening-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(Path.GetTempPath(), "mofurin-looks-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        // SDL reads the process's own environment, which setting the variable in .NET leaves as it was: without it SDL
+        // falls back to drawing off the screen at 1024 x 768
         Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
+        Assert.Equal(0, setenv("DISPLAY", WindowDisplay.Display, 1));
         var services = new Services
         {
-            settings = new MemorySettingsStore(), clock = new SystemClock(), random = new SeededRandom(4),
+            settings = Play.Play.PastTheTutorial(coins: 20), clock = new SystemClock(), random = new SeededRandom(4),
             resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(), rewardedVideo = new ScriptedRewardedVideo(),
         };
         var app = new GameApp(services);
         app.Start();
-        const int tap = 100;
-        var moments = new (int frame, string name)[] { (tap + 15, "0.5s"), (tap + 48, "1.6s"), (tap + 75, "2.5s"), (tap + 105, "3.5s") };
         GameWindowHost window = null;
+        var problems = new List<string>();
+        var shots = new List<string>();
+        var sizes = new[] { (540, 960), (1080, 1920) };
+        // frames of the first pass, of the second, and of the story pages at the first size again
+        const int First = 80, Second = 480, Last = 880;
+        // the first capsule's opening, seconds after its tap
+        var moments = new (int t, string name)[] { (20 + 15, "0.5s"), (20 + 48, "1.6s"), (20 + 75, "2.5s"), (20 + 105, "3.5s") };
+        string size = "";
+
+        void Step(int t, bool firstPass, bool story)
+        {
+            var s = app.stage;
+            var core = s.core;
+            var script = s.windows.itemWindowScript;
+            var renderer = window.Renderer;
+            size = renderer.StageRect.Width + "x" + renderer.StageRect.Height;
+            void Shoot(string name, bool sized = true)
+            {
+                string full = sized ? size + "-" + name : name;
+                shots.Add(full);
+                window.RequestScreenshot(Path.Combine(folder, full + ".png"));
+            }
+            if (firstPass)
+                foreach (var m in moments)
+                    if (t == m.t) Shoot(m.name, sized: false);
+            if (t >= 340 && t < 360 && !story) return;
+            switch (t)
+            {
+                case 0:
+                case 150:
+                    Assert.True(core.playGame());
+                    s.director.isInPlay = true;
+                    core.ejectCapsule();
+                    break;
+                case 169:
+                    // the next capsule's character is owned once already: this one is its second copy
+                    core.isHaveItem[core.itemDataInSeries[GameControllerScript.defaultItem[core.numOfGetCapsule]].itemNo] = 1;
+                    break;
+                case 20:
+                case 170:
+                    core.openEjectCapsule();
+                    break;
+                case 125:
+                    Shoot("new");
+                    CheckWindow(renderer, script, size + " new", problems, script.newLabel, script.itemNameLabel.gameObject, script.itemDescLabel.gameObject);
+                    break;
+                case 130:
+                    s.getItem.itemWindowClose();
+                    break;
+                case 250:
+                    Shoot("duplicate");
+                    CheckNotice(renderer, s, size, problems);
+                    break;
+                case 260:
+                    core.hideItems();
+                    break;
+                case 280:
+                    s.director.switchCollectionWindow();
+                    break;
+                case 300:
+                    script.isBonusON = false;
+                    script.SetItemWindow(Array.FindIndex(core.itemDataInSeries, i => i.rarelyty == "UR"));
+                    s.getItem.itemWindowOpen(false);
+                    break;
+                case 330:
+                    Shoot("book");
+                    CheckWindow(renderer, script, size + " book", problems, script.itemNameLabel.gameObject, script.rareStar.gameObject,
+                        script.rareLabel.gameObject, script.itemDescLabel.gameObject, script.shreButton, script.bonusMesLabel.gameObject);
+                    break;
+                case 340:
+                    core.numOfGetPage = 3;
+                    script.SetItemWindow(-1);
+                    break;
+                case 345:
+                    Shoot("story");
+                    CheckWindow(renderer, script, size + " story", problems, script.itemNameLabel.gameObject, script.itemDescLabel.gameObject,
+                        script.pageLabel.gameObject, script.pagePrevButton);
+                    break;
+                case 350:
+                    script.PagePrevDesc();
+                    break;
+                case 355:
+                    Shoot("story2");
+                    CheckWindow(renderer, script, size + " story2", problems, script.itemNameLabel.gameObject, script.itemDescLabel.gameObject,
+                        script.pageLabel.gameObject, script.pagePrevButton, script.pageNextButton);
+                    break;
+                case 360:
+                    if (story) break;
+                    s.getItem.itemWindowClose();
+                    s.director.ScrollToGachaScene();
+                    break;
+            }
+        }
+
+        // the window resized, as a player would drag it: the stage fits itself to it on the next frame
+        void Resize((int w, int h) to)
+        {
+            var graphics = (Microsoft.Xna.Framework.GraphicsDeviceManager)window.Services.GetService(typeof(Microsoft.Xna.Framework.IGraphicsDeviceManager));
+            graphics.PreferredBackBufferWidth = to.w;
+            graphics.PreferredBackBufferHeight = to.h;
+            graphics.ApplyChanges();
+        }
+
         int rc = WindowHost.Run(app, new WindowOptions
         {
-            frames = tap + 110,
+            width = sizes[0].Item1, height = sizes[0].Item2,
+            frames = Last + 30,
             opened = w => window = w,
             afterFrame = () =>
             {
                 long f = app.scene.time.frameCount;
-                if (f == tap - 20)
-                {
-                    Assert.True(app.stage.core.playGame());
-                    app.stage.director.isInPlay = true;
-                    app.stage.core.ejectCapsule();
-                }
-                if (f == tap) app.stage.core.openEjectCapsule();
-                foreach (var m in moments)
-                    if (f == m.frame) window.RequestScreenshot(Path.Combine(folder, m.name + ".png"));
+                if (f == Second - 20) Resize(sizes[1]);
+                if (f == Last - 20) Resize(sizes[0]);
+                if (f >= Last) Step((int)(f - Last) + 340, firstPass: false, story: true);
+                else if (f >= Second) Step((int)(f - Second), firstPass: false, story: true);
+                else if (f >= First) Step((int)(f - First), firstPass: true, story: false);
             },
         });
         Assert.Equal(0, rc);
         output.WriteLine("screenshots in " + folder);
-        foreach (var m in moments) Assert.True(File.Exists(Path.Combine(folder, m.name + ".png")), m.name + " was not captured");
+        foreach (var name in shots)
+        {
+            string file = Path.Combine(folder, name + ".png");
+            Assert.True(File.Exists(file), name + " was not captured");
+            AssertDrawn(file, name);
+        }
+        foreach (var m in moments) Assert.Contains(m.name, shots);
+        foreach (var (w, h) in sizes)
+            foreach (var look in new[] { "-new", "-duplicate", "-book", "-story", "-story2" }) Assert.Contains(w + "x" + h + look, shots);
+        Assert.Equal(14, shots.Count);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // The whole picture is the game's: a window that does not fit the display leaves what lies off it undrawn (black).
+    static void AssertDrawn(string file, string name)
+    {
+        using var shot = SKBitmap.Decode(file);
+        int black = 0, samples = 0;
+        for (int y = 4; y < shot.Height; y += 16)
+            for (int x = 4; x < shot.Width; x += 16, samples++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (c.Red < 8 && c.Green < 8 && c.Blue < 8) black++;
+            }
+        Assert.True(black < samples / 50, name + ": " + black + " of " + samples + " samples are black: part of the window was not drawn");
+    }
+
+    static (float x0, float y0, float x1, float y1) Box(ScreenQuad q)
+    {
+        var b = q.Bounds();
+        return (b.x, b.y, b.x + b.w, b.y + b.h);
+    }
+
+    static bool Overlap((float x0, float y0, float x1, float y1) a, (float x0, float y0, float x1, float y1) b)
+        => a.x0 < b.x1 && b.x0 < a.x1 && a.y0 < b.y1 && b.y0 < a.y1;
+
+    // The part of a label's picture that carries ink: blank lines after the text (the count line has them) hold none.
+    static (float x0, float y0, float x1, float y1) Ink(SceneRenderer renderer, UILabel label)
+    {
+        var box = Box(renderer.LabelQuad(label, out _));
+        string[] lines = label.text.Split('\n');
+        int inked = lines.Length;
+        while (inked > 1 && lines[inked - 1].Trim().Length == 0) inked--;
+        return (box.x0, box.y0, box.x1, box.y0 + (box.y1 - box.y0) * inked / lines.Length);
+    }
+
+    // What the window shows: its labels' drawn text and its buttons, each inside the window's frame and none on
+    // another; the things expected are among them.
+    static void CheckWindow(SceneRenderer renderer, ItemWindowScript script, string shot, List<string> problems, params GameObject[] expected)
+    {
+        var itemWindow = script.gameObject;
+        if (!GetItem.IsShown(itemWindow) || itemWindow.GetComponent<UIPanel>().alpha < 1f) problems.Add(shot + ": the window is not up");
+        var frame = Box(renderer.WidgetQuad(itemWindow.GetComponent<UISprite>()));
+        float margin = (frame.x1 - frame.x0) * 0.02f;
+        var inner = (x0: frame.x0 + margin, y0: frame.y0 + margin, x1: frame.x1 - margin, y1: frame.y1 - margin);
+        var shown = new List<(GameObject go, string name, (float x0, float y0, float x1, float y1) box)>();
+        for (int i = 0; i < itemWindow.childCount; i++)
+        {
+            var child = itemWindow.GetChild(i);
+            if (!child.activeInHierarchy) continue;
+            if (child.GetComponent<UILabel>() is UILabel label)
+            {
+                if (label.text.Length == 0) continue;
+                shown.Add((child, child.name + " \"" + label.text.Replace("\n", "\\n") + "\"", Ink(renderer, label)));
+            }
+            else if (child.GetComponent<UIButton>() != null)
+                shown.Add((child, child.name, Box(renderer.WidgetQuad(child.GetComponent<UISprite>()))));
+        }
+        foreach (var go in expected)
+            if (!shown.Exists(x => x.go == go)) problems.Add(shot + ": " + go.name + " is not shown");
+        foreach (var (_, name, box) in shown)
+            if (box.x0 < inner.x0 || box.y0 < inner.y0 || box.x1 > inner.x1 || box.y1 > inner.y1)
+                problems.Add(shot + ": " + name + " reaches outside the window: " + box + " in " + inner);
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+                if (Overlap(shown[i].box, shown[j].box))
+                    problems.Add(shot + ": " + shown[i].name + " " + shown[i].box + " lies on " + shown[j].name + " " + shown[j].box);
+    }
+
+    // A duplicate's notice: the name's copy and the count line, on the stage, clear of each other and of the dismiss
+    // button.
+    static void CheckNotice(SceneRenderer renderer, Mofurin.Game.Scene.BuiltStage s, string size, List<string> problems)
+    {
+        var script = s.windows.itemWindowScript;
+        var stage = renderer.StageRect;
+        var boxes = new List<(string name, (float x0, float y0, float x1, float y1) box)>();
+        foreach (var label in new[] { script.itemNameLabel2, script.numLabel })
+        {
+            if (!label.gameObject.activeInHierarchy) { problems.Add(size + " duplicate: " + label.name + " is not shown"); continue; }
+            boxes.Add((label.name, Ink(renderer, label)));
+        }
+        boxes.Add(("hazureButton", Box(renderer.WidgetQuad(s.windows.hazureButton.GetComponent<UISprite>()))));
+        foreach (var (name, b) in boxes)
+            if (b.x0 < stage.Left || b.x1 > stage.Right || b.y0 < stage.Top || b.y1 > stage.Bottom)
+                problems.Add(size + " duplicate: " + name + " reaches outside the stage");
+        for (int i = 0; i < boxes.Count; i++)
+            for (int j = i + 1; j < boxes.Count; j++)
+                if (Overlap(boxes[i].box, boxes[j].box)) problems.Add(size + " duplicate: " + boxes[i].name + " " + boxes[i].box + " lies on " + boxes[j].name + " " + boxes[j].box);
     }
 }
