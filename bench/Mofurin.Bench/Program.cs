@@ -16,6 +16,7 @@ public static class Program
         ["physics-game"] = PhysicsBench.RunGame,
         ["play"] = PlayBench.Run,
         ["art"] = ArtBench.Run,
+        ["book"] = BookBench.Run,
     };
 
     public static int Main(string[] args)

@@ -114,6 +114,7 @@ public static class StageBuilder
         s.windows.capsuleButton.onClick = s.director.ScrollToGachaScene;
         s.windows.GButton.onClick = s.mobileInput.switchG;
         s.windows.gameFeatCloseButton.onClick = s.director.closeGameFeatWindow;
+        BookBuilder.Wire(s);
         return s;
     }
 

@@ -16,7 +16,7 @@ public class StageWiringTests
         "GameControllerScript.catalogueError",    // set only when a table cannot be read
         "GameControllerScript.admob",             // found by name at start; the ad network comes with the ads
         "GetAreaScript.getCapsule",               // the capsule that reached the outlet: none until one has
-        "CollectWindow.keyHolderTemplate",        // the book's pages of key holders are built with the book itself
+        "CollectWindow.lockPic",                  // the padlocks of the page being unlocked: none until an unlock
         "MobileInput.HelpLabel",                  // the hint beside the tilt switch comes with the first-start guidance
     };
 
