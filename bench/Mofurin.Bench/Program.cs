@@ -17,6 +17,7 @@ public static class Program
         ["play"] = PlayBench.Run,
         ["art"] = ArtBench.Run,
         ["pointer"] = PointerBench.Run,
+        ["book"] = BookBench.Run,
     };
 
     public static int Main(string[] args)

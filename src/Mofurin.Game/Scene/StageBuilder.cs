@@ -119,6 +119,7 @@ public static class StageBuilder
         s.windows.gameFeatCloseButton.onClick = s.director.closeGameFeatWindow;
         s.windows.skipButton2.onClick = s.director.eventSkip;
         ItemWindowBuilder.Wire(s);
+        BookBuilder.Wire(s);
         return s;
     }
 

@@ -76,7 +76,7 @@ public sealed partial class MainCameraScript
             if (book.X > BookParkedX)
             {
                 book.X -= BookSpeed * dt;
-                if (book.X < BookParkedX)
+                if (book.X <= BookParkedX)
                 {
                     book.X = BookParkedX;
                     collect.destroyKeyHolders();
@@ -87,7 +87,8 @@ public sealed partial class MainCameraScript
             if (bar.X > BookButtonsParkedX)
             {
                 bar.X -= BookButtonsSpeed * dt;
-                if (bar.X < BookButtonsParkedX) { bar.X = BookButtonsParkedX; CollectWindowBtns.SetActive(false); }
+                // a step can land exactly on the parked place: that is arriving too
+                if (bar.X <= BookButtonsParkedX) { bar.X = BookButtonsParkedX; CollectWindowBtns.SetActive(false); }
                 CollectWindowBtns.localPosition = bar;
             }
         }

@@ -19,7 +19,7 @@ public class StageWiringTests
         "MainCameraScript.skipButton",            // the stage has one skip control, skipButton2
         "MainCameraScript.compPanel",             // the completion panel while it is shown
         "GetAreaScript.getCapsule",               // the capsule that reached the outlet: none until one has
-        "CollectWindow.keyHolderTemplate",        // the book's pages of key holders are built with the book itself
+        "CollectWindow.lockPic",                  // the padlocks of the page being unlocked: none until an unlock
         "MobileInput.HelpLabel",                  // the hint beside the tilt switch comes with the first-start guidance
     };
 

@@ -136,7 +136,8 @@ public class TutorialAndTiltTests
         var host = Play.Started(Play.PastTheTutorial());
         var input = host.stage.mobileInput;
         var button = input.GButton;
-        button.gameObject.SetActive(true);
+        host.stage.director.switchCollectionWindow();  // the tilt switch is in the book's button bar
+        host.Seconds(0.5f);
         host.Tap(button.gameObject);
         host.Frames(1);
         Assert.False(host.stage.core.isGEnable);
