@@ -33,6 +33,7 @@ public sealed class BuiltStage
     public EffectTemplates effects;
     public CapsuleTemplate capsule;
     public CoinTemplate coin;
+    public DemoPanelPlace demoPanel;
 }
 
 /// <summary>Builds the stage: every object, template, reference and tuning value, as a scene editor would hold them.</summary>
@@ -87,6 +88,7 @@ public static class StageBuilder
         s.coinField = CoinFieldBuilder.Build(scene, back);
         s.windows = WindowsBuilder.Build(scene, s.templates);
         s.display = WindowsBuilder.BuildDisplay(scene);
+        s.demoPanel = DemoPanelBuilder.Build(scene, s.windows.ui);
         s.book = BookBuilder.Build(scene, s.windows.ui, s.gameController);
         s.collectWindow = s.book.collectWindow;
         s.effects = FieldTemplates.BuildEffects(scene, s.templates);
@@ -114,6 +116,7 @@ public static class StageBuilder
         s.windows.capsuleButton.onClick = s.director.ScrollToGachaScene;
         s.windows.GButton.onClick = s.mobileInput.switchG;
         s.windows.gameFeatCloseButton.onClick = s.director.closeGameFeatWindow;
+        DemoPanelBuilder.Wire(s);
         return s;
     }
 
