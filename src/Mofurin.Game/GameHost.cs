@@ -85,6 +85,9 @@ public sealed class GameHost
     /// <summary>The finger lifts; it is seen on the next frame.</summary>
     public void Release() => scene.input.ReportPointer(false, scene.input.reportedPosition, releases: 1);
 
+    /// <summary>The mouse wheel turns (120 a notch, positive away from the user); it is seen on the next frame.</summary>
+    public void Wheel(int delta) => scene.input.ReportWheel(delta);
+
     /// <summary>Press, hold for some frames, release.</summary>
     public void Hold(Vector3 world, int frames)
     {

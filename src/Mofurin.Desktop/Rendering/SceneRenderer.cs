@@ -159,7 +159,7 @@ public sealed class SceneRenderer : IDisposable
             if (picture.pointFilter) sampler = SamplerState.PointClamp;
         }
         Begin(sampler, clip);
-        var c = w.color;
+        var c = w is UISprite face ? face.drawnColor : w.color;
         batch.Draw(t, new Vector2(q.center.X, q.center.Y), null, Premultiplied(c.r, c.g, c.b, w.FinalAlpha()),
             q.rotation, new Vector2(t.Width * 0.5f, t.Height * 0.5f), new Vector2(q.width / t.Width, q.height / t.Height), SpriteEffects.None, 0f);
     }

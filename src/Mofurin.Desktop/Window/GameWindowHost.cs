@@ -39,6 +39,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     InspectWriter inspect;
     StageViewport viewport;
     bool f11WasDown;
+    int wheelSeen;
     int windowedWidth, windowedHeight;
     bool quitDone;
     readonly System.Collections.Generic.Queue<(string, Action<bool>)> captures = new System.Collections.Generic.Queue<(string, Action<bool>)>();
@@ -246,6 +247,9 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         {
             var mouse = Mouse.GetState();
             pointer.Sample(app.scene.input, mouse.LeftButton == ButtonState.Pressed, new NVector2(mouse.X, mouse.Y), new NVector2(viewport.x, viewport.y));
+            // the wheel's value is a running total since the window opened: the game is told the turn since the last frame
+            app.scene.input.ReportWheel(mouse.ScrollWheelValue - wheelSeen);
+            wheelSeen = mouse.ScrollWheelValue;
             app.scene.input.acceleration = Tilt.Read(keys, GamePad.GetState(PlayerIndex.One));
             app.Frame();
             startCompleted = true;

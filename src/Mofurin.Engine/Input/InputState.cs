@@ -34,6 +34,12 @@ public sealed class InputState
     /// <summary>The object whose widget took the last press; null when that press was the world's.</summary>
     public GameObject pressTakenBy { get; private set; }
 
+    /// <summary>
+    /// How far the mouse wheel turned since the last frame, in the hosts' unit of 120 a notch; positive away from the
+    /// user (scrolling up).
+    /// </summary>
+    public int wheel { get; private set; }
+
     /// <summary>Device acceleration in g; upright portrait at rest is (0, -1, 0).</summary>
     public Vector3 acceleration = new Vector3(0f, -1f, 0f);
 
@@ -41,7 +47,7 @@ public sealed class InputState
 
     bool polledHeld;
     Vector2 polledPosition, latchedPressPosition;
-    int latchedPresses, latchedReleases;
+    int latchedPresses, latchedReleases, latchedWheel;
     PointerFrames frames;
     readonly UIPressRouter ui = new UIPressRouter();
 
@@ -63,12 +69,16 @@ public sealed class InputState
         latchedReleases += releases;
     }
 
+    /// <summary>The wheel's turn the host saw (120 a notch, positive away from the user); turns add up until the next frame.</summary>
+    public void ReportWheel(int delta) { latchedWheel += delta; }
+
     /// <summary>When the frame samples input: this frame's edges, then a press to the UI before the components' steps.</summary>
     internal void Sample(Scene scene)
     {
         frames.Next(latchedPresses, latchedReleases, latchedPressPosition, polledHeld, polledPosition,
                     out bool held, out bool down, out bool up, out var at);
         latchedPresses = 0; latchedReleases = 0;
+        wheel = latchedWheel; latchedWheel = 0;
         pointerHeld = held; pointerDown = down; pointerUp = up; pointerPosition = at;
         if (down)
         {

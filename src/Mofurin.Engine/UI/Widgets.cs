@@ -36,6 +36,13 @@ public class UIWidget : Component
 public sealed class UISprite : UIWidget
 {
     public string spriteName;
+    /// <summary>A material that doubles the colour, as a grey-tinted sprite's: mid grey (0.5, 0.5, 0.5) draws the picture as it is.</summary>
+    public bool greyTinted;
+
+    /// <summary>The colour the picture is multiplied by when drawn (before the groups' transparency).</summary>
+    public Color drawnColor => greyTinted
+        ? new Color(MathF.Min(1f, color.r * 2f), MathF.Min(1f, color.g * 2f), MathF.Min(1f, color.b * 2f), color.a)
+        : color;
 }
 
 /// <summary>A text label with a colour and an optional gradient towards a bottom colour.</summary>

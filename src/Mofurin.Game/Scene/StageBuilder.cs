@@ -33,7 +33,7 @@ public sealed class BuiltStage
     public EffectTemplates effects;
     public CapsuleTemplate capsule;
     public CoinTemplate coin;
-    public GameObject demoPanelObject;
+    public DemoPanelPlace demoPanel;
 }
 
 /// <summary>Builds the stage: every object, template, reference and tuning value, as a scene editor would hold them.</summary>
@@ -88,6 +88,7 @@ public static class StageBuilder
         s.coinField = CoinFieldBuilder.Build(scene, back);
         s.windows = WindowsBuilder.Build(scene, s.templates);
         s.display = WindowsBuilder.BuildDisplay(scene);
+        s.demoPanel = DemoPanelBuilder.Build(scene, s.windows.ui);
         s.book = BookBuilder.Build(scene, s.windows.ui, s.gameController);
         s.collectWindow = s.book.collectWindow;
         s.effects = FieldTemplates.BuildEffects(scene, s.templates);
@@ -104,7 +105,6 @@ public static class StageBuilder
         social.AddComponent<Mofurin.Game.Ads.SocialController>();
 
         s.core = WireCore(scene, s, backScript);
-        s.demoPanelObject = DemoPanelStandIn(scene, s.windows.ui);
         s.director = WireDirector(s, social);
         s.getItem = WireGetItem(s);
         s.windows.itemWindowScript.gameController = s.gameController;
@@ -120,6 +120,9 @@ public static class StageBuilder
         s.windows.skipButton2.onClick = s.director.eventSkip;
         ItemWindowBuilder.Wire(s);
         BookBuilder.Wire(s);
+        DemoPanelBuilder.Wire(s);
+        // the book's story button opens the browser over every episode unlocked so far
+        s.book.BButton.GetComponent<Engine.UI.UIButton>().onClick = s.director.presentBtnBook;
         return s;
     }
 
@@ -248,10 +251,10 @@ public static class StageBuilder
 
         // the events
         d.mesWindow = w.mesWindow;
-        d.demoPanel = s.demoPanelObject;
+        d.demoPanel = s.demoPanel.demoPanel;
         d.machine = s.machine.machine;
         d.machineSprite = s.machine.body.GetComponent<SpriteRenderer>();
-        d.tudukiLabel = s.demoPanelObject.Find("tudukiLabel");
+        d.tudukiLabel = s.demoPanel.tudukiLabel.gameObject;
         d.skipButton2 = w.skipButton2.gameObject;
         d.CounterLabel = w.counterLabel;
         d.BGMSpeaker = s.bgmSpeaker;
@@ -278,16 +281,5 @@ public static class StageBuilder
         g.collectWindow = s.book.book;
         g.ShareBonusSE = new AudioClip("ShareBonusSE");
         return g;
-    }
-
-    // the story viewer's panel until the viewer itself is built
-    static GameObject DemoPanelStandIn(Engine.Scene scene, GameObject ui)
-    {
-        var panel = Make.UISprite(scene, "demoPanel", ui, new Vector3(0f, 0.3f, 0f), ArtPaths.DemoBack, 70);
-        panel.gameObject.AddComponent<DemoPanelScript>();
-        // the "to be continued" line under an episode
-        Make.Label(scene, "tudukiLabel", panel.gameObject, new Vector3(1.8f, -4.6f, 0f), 0.32f, 75).text = "つづく…";
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
     }
 }

@@ -37,6 +37,7 @@ public class OpeningLookTests
     [WindowFact]
     public void A_capsule_opening_and_the_item_window_are_drawn_in_the_window_at_540x960_and_1080x1920()
     {
+        if (!IsolatedWindow.Inside(typeof(OpeningLookTests).FullName + "." + nameof(A_capsule_opening_and_the_item_window_are_drawn_in_the_window_at_540x960_and_1080x1920), output)) return;
         string folder = Path.Combine(Path.GetTempPath(), "mofurin-looks-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         // SDL reads the process's own environment, which setting the variable in .NET leaves as it was: without it SDL

@@ -1,0 +1,43 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Text;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Mofurin.Tests.Window;
+
+/// <summary>
+/// Runs a test that opens the game's window inside the test process in a test process of its own: Mesa's GLX
+/// crashes the process when a second window is opened in it after the first one's context is gone.
+/// </summary>
+public static class IsolatedWindow
+{
+    const string Variable = "MOFURIN_ISOLATED_TEST";
+
+    /// <summary>True inside the test's own process (run the body); otherwise runs it there and checks it passed.</summary>
+    public static bool Inside(string fullName, ITestOutputHelper output)
+    {
+        if (Environment.GetEnvironmentVariable(Variable) == fullName) return true;
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "test", Path.Combine(AppContext.BaseDirectory, "Mofurin.Tests.dll"), "--filter", "FullyQualifiedName=" + fullName, "--logger", "console;verbosity=normal" })
+            psi.ArgumentList.Add(a);
+        psi.Environment[Variable] = fullName;
+        var said = new StringBuilder();
+        using var p = Process.Start(psi);
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (said) said.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (said) said.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        bool ended = p.WaitForExit(240_000);
+        if (!ended) p.Kill(true);
+        p.WaitForExit();
+        string text;
+        lock (said) text = said.ToString();
+        output.WriteLine(text);
+        Assert.True(ended, "the window test did not end within 4 minutes\n" + text);
+        // the run must have found the test and passed it: a filter that matched nothing also ends with 0
+        Assert.True(p.ExitCode == 0 && System.Text.RegularExpressions.Regex.IsMatch(text, @"Passed:\s+1\b"), "the window test failed in its own process\n" + text);
+        return false;
+    }
+}
