@@ -119,7 +119,12 @@ public sealed partial class MainCameraScript
     /// <summary>The episode the duplicate count has reached.</summary>
     public static int EpisodeFor(int same) => same / Core.GameControllerScript.DEMO_RATE + 1;
 
-    public void startAlienDemo() { demoPanel.GetComponent<DemoPanelScript>().StartDemo(EpisodeFor(gameControllerScript.numOfGetSame)); }
+    public void startAlienDemo()
+    {
+        demoPanel.GetComponent<DemoPanelScript>().StartDemo(EpisodeFor(gameControllerScript.numOfGetSame));
+        // the skip control is offered as the episode begins, for its 3 s
+        showSkipBtn();
+    }
 
     /// <summary>The viewer's close control: the machine comes back and, 2.5 s later, the stage is the machine's again.</summary>
     public void endAlienDemo()

@@ -75,7 +75,9 @@ public class EventTests
         Assert.True(d.isInterstitialADShowing);
         Assert.False(host.stage.machine.capsulesArea.activeSelf);
         Assert.True(d.demoPanel.activeSelf);
-        host.Seconds(2.1f);
+        host.Seconds(1.1f);
+        Assert.True(d.skipButton2.activeSelf);   // offered as the episode begins
+        host.Seconds(1f);
         Assert.Equal(machineAt.Y - 8f, host.stage.machine.machine.localPosition.Y, 2);
         Assert.Equal(3, MainCameraScript.EpisodeFor(40));
 
