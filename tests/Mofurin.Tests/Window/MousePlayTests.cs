@@ -23,19 +23,19 @@ public class MousePlayTests
     static int[] PromptsIn(JsonElement s) => Enumerable.Range(1, 5).Where(n => Has(s, Prompts[n - 1])).ToArray();
 
     /// <summary>What one play showed at its steps.</summary>
-    sealed class PlaySteps
+    internal sealed class PlaySteps
     {
         public JsonElement ready, lever, capsule, result, after;
         public bool newCharacter;
     }
 
     // Ready for a coin: the slot is open, no capsule lies in the outlet or is being opened, no window is up.
-    static bool ReadyForACoin(JsonElement s)
+    internal static bool ReadyForACoin(JsonElement s)
         => Enabled(s, "CoinInsertArea") && Has(s, "Capsule(Clone)") && !Has(s, "Capsule(ejected)") && !Has(s, "ejectedCapsuleInside")
            && !Has(s, "Itemwindow") && !Has(s, "hazureButton");
 
     /// <summary>A whole play: the slot clicked, the lever held until it has turned, the capsule clicked, then the window clicked away or the duplicate dismissed.</summary>
-    static PlaySteps PlayOnce(MousePlayer p, int n, int coinsBefore, int windowHeight)
+    internal static PlaySteps PlayOnce(MousePlayer p, int n, int coinsBefore, int windowHeight)
     {
         var play = new PlaySteps();
         p.Step($"play {n}: the coin slot");
@@ -86,21 +86,21 @@ public class MousePlayTests
         return play;
     }
 
-    static void QuitByInterrupt(MousePlayer p, WindowedGame game)
+    internal static void QuitByInterrupt(MousePlayer p, WindowedGame game)
     {
         p.Step("quit");
         WindowedGame.Tool("kill", "-TERM", game.Pid.ToString());
         Assert.True(game.WaitForExit(30) == 0, game.Stderr);
     }
 
-    static JsonElement Saved(WindowedGame game)
+    internal static JsonElement Saved(WindowedGame game)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(game.File("data/prefs.json")));
         return doc.RootElement.Clone();
     }
 
     /// <summary>The owned counts saved as Base64: a type byte 1, then one little-endian 32-bit count per item.</summary>
-    static int[] OwnedCounts(string base64)
+    internal static int[] OwnedCounts(string base64)
     {
         byte[] bytes = Convert.FromBase64String(base64);
         Assert.True(bytes.Length >= 1 && bytes[0] == 1 && (bytes.Length - 1) % 4 == 0, "HAVEITEM is not a type byte 1 and 32-bit counts: " + bytes.Length + " bytes");
