@@ -98,7 +98,10 @@ public static class WindowsBuilder
         // the review button opens the review dialog, which comes with them
         w.PRButton1 = PromotionButton(scene, "PRButton1", ui, new Vector3(-2.6f, 3.5f, 0f));
         w.PRButton2 = PromotionButton(scene, "PRButton2", ui, new Vector3(-2.6f, 2.8f, 0f));
-        w.ReviewButton = Make.Button(scene, "ReviewButton", ui, new Vector3(1.9f, 3.65f, 0f), ArtPaths.BtnReview).gameObject;
+        // small, in the book's top right corner: the page's title, number and lock panel stay clear
+        w.ReviewButton = Make.Button(scene, "ReviewButton", ui, new Vector3(2.45f, 3.8f, 0f), ArtPaths.BtnReview).gameObject;
+        var reviewFace = w.ReviewButton.GetComponent<UISprite>();
+        reviewFace.width *= 0.6f; reviewFace.height *= 0.6f;
         w.ReviewButton.GetComponent<UIButton>().isEnabled = false;
         w.ReviewButton.SetActive(false);
 
