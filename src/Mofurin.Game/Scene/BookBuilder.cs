@@ -233,44 +233,10 @@ public static class BookBuilder
     /// <summary>The burst where a padlock opens: gold sparkles that fountain for a while around a pop of stars.</summary>
     public static GameObject BuildUnlockParticle(Engine.Scene scene, GameObject templates)
     {
-        var go = scene.CreateObject("unlockParticle", templates);
-        go.SetActive(false);  // the effect routine activates the copy, then each child
-        var root = Emitter(go);
-        root.looping = true;
-        root.duration = 0.5f;
-        root.rateOverTime = 10f;
-        root.startLifetimeMin = 0.5f; root.startLifetimeMax = 0.8f;
-        root.startSpeedMin = 0.3f; root.startSpeedMax = 0.9f;
-        root.startSizeMin = 0.16f; root.startSizeMax = 0.3f;
-        root.shapeRadius = 0.25f;
-        root.angularVelocityMin = -180f; root.angularVelocityMax = 180f;
-        root.sizeOverLifetimeEnd = 0.4f;
-
-        var child = scene.CreateObject("burst", go);
-        child.SetActive(false);
-        var pop = Emitter(child);
-        pop.looping = false;
-        pop.duration = 0.1f;
-        pop.rateOverTime = 0f;
+        var go = FieldTemplates.Effect(scene, templates, "unlockParticle", ArtPaths.UnlockBurst, 0.5f, 10f, out var root, out var pop);
+        FieldTemplates.Shape(root, life: (0.5f, 0.8f), speed: (0.3f, 0.9f), size: (0.16f, 0.3f), radius: 0.25f, spin: 180f, grow: 0.4f);
+        FieldTemplates.Shape(pop, life: (0.5f, 0.7f), speed: (1.6f, 2.6f), size: (0.35f, 0.55f), radius: 0.05f, spin: 240f, grow: 0.5f);
         pop.burstCount = 16;
-        pop.startLifetimeMin = 0.5f; pop.startLifetimeMax = 0.7f;
-        pop.startSpeedMin = 1.6f; pop.startSpeedMax = 2.6f;
-        pop.startSizeMin = 0.35f; pop.startSizeMax = 0.55f;
-        pop.shapeRadius = 0.05f;
-        pop.angularVelocityMin = -240f; pop.angularVelocityMax = 240f;
-        pop.sizeOverLifetimeEnd = 0.5f;
         return go;
-    }
-
-    static ParticleSystem Emitter(GameObject go)
-    {
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.sprite = ArtPaths.UnlockBurst;
-        ps.playOnAwake = true;
-        ps.shapeArc = 360f;
-        ps.startRotationMin = 0f; ps.startRotationMax = 360f;
-        ps.colorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
-        go.AddComponent<ParticleSystemRenderer>();
-        return ps;
     }
 }

@@ -165,7 +165,7 @@ public static class FieldTemplates
     }
 
     /// <summary>An inactive effect template: a looping root emitting for <paramref name="duration"/> and an inactive one-shot burst child.</summary>
-    static GameObject Effect(Engine.Scene scene, GameObject templates, string name, string sprite, float duration, float rate,
+    internal static GameObject Effect(Engine.Scene scene, GameObject templates, string name, string sprite, float duration, float rate,
                              out ParticleSystem root, out ParticleSystem burst)
     {
         var go = scene.CreateObject(name, templates);
@@ -195,7 +195,7 @@ public static class FieldTemplates
         return ps;
     }
 
-    static void Shape(ParticleSystem ps, (float min, float max) life, (float min, float max) speed, (float min, float max) size,
+    internal static void Shape(ParticleSystem ps, (float min, float max) life, (float min, float max) speed, (float min, float max) size,
                       float radius, float spin, float grow = 0.4f)
     {
         ps.startLifetimeMin = life.min; ps.startLifetimeMax = life.max;

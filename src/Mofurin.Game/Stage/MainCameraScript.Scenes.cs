@@ -21,7 +21,7 @@ public sealed partial class MainCameraScript
     // 1. the promotion and review buttons
     void PromotionButtons()
     {
-        bool capturing = socialController.GetComponent<Ads.SocialController>().capturering;
+        bool capturing = social.capturering;
         if ((scene == SCENE_NAME.CRANE || scene == SCENE_NAME.COIN || scene == SCENE_NAME.GFWINDOW) && eventName == EVENT_NAME.NONE && !capturing)
         {
             PRButton1.SetActive(true);

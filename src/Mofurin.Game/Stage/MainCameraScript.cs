@@ -46,6 +46,7 @@ public sealed partial class MainCameraScript : Component
     GameControllerScript gameControllerScript;
     GameObject soundController;
     Camera view;
+    Ads.SocialController social;
 
     public GameControllerScript GameCore => gameControllerScript;
     SoundController se => soundController.GetComponent<SoundController>();
@@ -55,6 +56,7 @@ public sealed partial class MainCameraScript : Component
         gameControllerScript = gameController.GetComponent<GameControllerScript>();
         soundController = gameObject.scene.Find("SoundController");
         view = GetComponent<Camera>();
+        social = socialController.GetComponent<Ads.SocialController>();
         var screen = gameObject.scene.screen;
         if (screen.width > 0 && screen.height / screen.width >= 2) scorePanel.localScale = new System.Numerics.Vector3(0.8f, 0.9f, 0f);
         scene = SCENE_NAME.OPENNING;
