@@ -2,6 +2,8 @@ using System;
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO;
+using System.Linq;
+using System.Text.Json;
 using Xunit;
 using Xunit.Abstractions;
 using static Mofurin.Tests.Window.MousePlayer;
@@ -120,5 +122,42 @@ public class EventWindowTests
         output.WriteLine(saved.GetRawText());
         Assert.Equal(5, saved.GetProperty("NUMOFSAME").GetInt32());
         Assert.Equal(0, saved.GetProperty("LOCKLEVEL").GetInt32());
+    }
+    [WindowFact("xdotool", "kill")]
+    public void The_books_story_button_browses_the_unlocked_episodes_by_their_numbered_buttons()
+    {
+        // 47 duplicates: three episodes unlocked, the browser opens on the third
+        string owned = OwnedBase64(ItemRecords(), 1, 15);
+        using var game = Start("{\"FLAGFIRSTLAUNCH\": 0, \"TUTORIALSTAGE\": 11, \"NUMOFCOIN\": 10, \"NUMOFGETCAPSULE\": 60, \"NUMOFSAME\": 47, \"HAVEITEM\": \"" + owned + "\"}");
+        using var p = new MousePlayer(game, output);
+        p.Open();
+        Height(p);
+
+        p.Step("the book");
+        var machine = p.Await("the book button pressable", s => Enabled(s, "bookButton"), 5);
+        p.Click(Find(machine, "bookButton").Value);
+        var book = p.AwaitStill("the story button at rest", s => Scene(s) == "COLLECTION" && Enabled(s, "BButton") ? Find(s, "BButton") : null, 8);
+
+        p.Step("the browser");
+        p.Click(Find(book, "BButton").Value);
+        static string Picture(JsonElement s) => Find(s, "demoPic") is JsonElement o && o.TryGetProperty("picture", out var v) ? v.GetString() : null;
+        var browser = p.AwaitStill("the numbered buttons at rest", s => Has(s, "pageButton5") && Picture(s) == "Comic/comic003" ? Find(s, "pageButton1") : null, 8);
+        // the episode shown is the newest; its own button and those past it answer nothing; the browser shows no count
+        Assert.Equal(new[] { true, true, false, false, false }, Enumerable.Range(1, 5).Select(k => Enabled(browser, "pageButton" + k)));
+        Assert.Equal(new[] { "1", "2", "3", "4", "5" }, Enumerable.Range(1, 5).Select(k => Text(browser, "pageText" + k)));
+        Assert.False(Has(browser, "numText"));
+
+        p.Click(Find(browser, "pageButton1").Value);
+        var first = p.Await("the first episode, its buttons back", s => Picture(s) == "Comic/comic001" && Enabled(s, "pageButton3"), 6);
+        Assert.Equal(new[] { false, true, true, false, false }, Enumerable.Range(1, 5).Select(k => Enabled(first, "pageButton" + k)));
+        p.Click(Find(first, "pageButton5").Value);
+        var still = p.Await("a second later", s => Frame(s) > Frame(first) + 30, 5);
+        Assert.Equal("Comic/comic001", Picture(still));
+
+        p.Step("the close control");
+        var close = p.AwaitStill("the close control at rest", s => Enabled(s, "backButton") ? Find(s, "backButton") : null, 8);
+        p.Click(Find(close, "backButton").Value);
+        // the viewer hands the stage back to the machine, as an episode shown as an event does
+        p.Await("the viewer gone and the machine's buttons back", s => !Has(s, "demoPanel") && Scene(s) == "CRANE" && Enabled(s, "bookButton"), 5);
     }
 }
