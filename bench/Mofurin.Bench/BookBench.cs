@@ -41,11 +41,6 @@ public static class BookBench
         var warm = Stopwatch.StartNew();
         while (warm.ElapsedMilliseconds < 3000) Frame(host, true, frame++);
         var swung = Measure(host, true, frames, ref frame);
-        // the machine's slot stays a hit area of the chain world under the open book; without it, the book alone
-        var slot = host.stage.machine.coinInsertArea;
-        slot.SetActive(false);
-        var swungAlone = Measure(host, true, frames, ref frame);
-        slot.SetActive(true);
         int settled = Settle(host, ref frame);
         var still = Measure(host, false, frames, ref frame);
 
@@ -54,17 +49,13 @@ public static class BookBench
         Console.WriteLine($"book: the headless game with the book open on a page of 15 key holders ({host.scene.physics.bodyCount} bodies in the chain world), {frames} frames a phase");
         Report("the book closed, the machine at rest (what the rest of the game costs)", closed);
         Report("the book open, the device swung to and fro: every chain swinging", swung);
-        Report("  the same without the machine's slot area under the book", swungAlone);
         Report($"the book open, the page hanging at rest (every body asleep {settled} frames after the swinging stopped)", still);
         Console.WriteLine($"  the first page, hung in the frame the book starts to slide in: {cold:F2} ms for that frame (target < {TargetBuildMilliseconds} ms)");
         Console.WriteLine($"  turning the page (the old key holders taken away, the new page hung): first {turns.first:F2} ms, "
                           + $"then median {turns.median:F2} ms, slowest {turns.slowest:F2} ms of {turns.count} (target < {TargetBuildMilliseconds} ms)");
-        if (swung.bytesPerFrame > closed.bytesPerFrame + 0.5)
-            Console.WriteLine("  note: the slot area is a trigger of the chain world; while a key holder swings over it, the physics library's"
-                              + " overlap test of a trigger allocates its shapes' vertices every step");
 
         bool fast = swung.fps >= TargetFramesPerSecond && still.fps >= TargetFramesPerSecond;
-        bool lean = swungAlone.bytesPerFrame <= closed.bytesPerFrame + 0.5 && still.bytesPerFrame <= closed.bytesPerFrame + 0.5;
+        bool lean = swung.bytesPerFrame <= closed.bytesPerFrame + 0.5 && still.bytesPerFrame <= closed.bytesPerFrame + 0.5;
         bool quick = cold < TargetBuildMilliseconds && turns.slowest < TargetBuildMilliseconds;
         return fast && lean && quick ? 0 : 1;
     }

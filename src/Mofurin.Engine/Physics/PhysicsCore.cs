@@ -142,6 +142,8 @@ internal struct ShapeKey
 public abstract class PhysicsCollider : Component
 {
     public bool isTrigger;
+    /// <summary>An area only for picks and rays: it meets no other area, so nothing passing over it costs a contact.</summary>
+    public bool pickOnly;
     public float friction = 0.4f;
     public float bounciness;
 
@@ -150,7 +152,7 @@ public abstract class PhysicsCollider : Component
     internal Body staticBody;       // a collider without a rigid body above it stands on a body of its own
     internal PhysicsBody attached;
     internal ShapeKey built;
-    internal bool builtTrigger;
+    internal bool builtTrigger, builtPickOnly;
     internal float builtFriction, builtBounciness;
     internal PhysicsWorldBase world;
     internal Vector3 staticPosition;
@@ -272,7 +274,7 @@ public abstract class PhysicsCollider : Component
         }
 
         bool rebuild = fixture == null || builtOn != target || fixture.Body != target || !key.Near(built)
-                       || builtTrigger != isTrigger || builtFriction != friction || builtBounciness != bounciness;
+                       || builtTrigger != isTrigger || builtPickOnly != pickOnly || builtFriction != friction || builtBounciness != bounciness;
         if (!rebuild) return;
         Drop();
         if (key.box)
@@ -282,10 +284,11 @@ public abstract class PhysicsCollider : Component
         }
         else fixture = target.CreateCircle(MathF.Max(key.a, 1e-4f), 1f, new AVector2(key.cx, key.cy));
         fixture.IsSensor = isTrigger;
+        if (pickOnly) fixture.CollidesWith = Category.None;
         fixture.Friction = friction;
         fixture.Restitution = bounciness;
         fixture.Tag = this;
-        builtOn = target; built = key; builtTrigger = isTrigger; builtFriction = friction; builtBounciness = bounciness;
+        builtOn = target; built = key; builtTrigger = isTrigger; builtPickOnly = pickOnly; builtFriction = friction; builtBounciness = bounciness;
         attached = body;
         if (body != null) body.massDirty = true;
     }

@@ -59,6 +59,7 @@ public static class MachineBuilder
         var leverHit = m.leverRoteteArea.AddComponent<SphereCollider>();
         leverHit.radius = 0.8f;
         leverHit.isTrigger = true;
+        leverHit.pickOnly = true;
         m.leverRoteteArea.SetActive(false);
 
         // the outlet's opening, drawn round the cup the ejected capsule rests in

@@ -27,7 +27,7 @@ internal static class Make
         return sr;
     }
 
-    /// <summary>An invisible area the pointer picks; a trigger, so the book's swinging key holders pass through it.</summary>
+    /// <summary>An invisible area the pointer picks; it meets nothing, so the book's swinging key holders pass over it for free.</summary>
     public static GameObject HitArea(Engine.Scene scene, string name, GameObject parent, Vector3 at, Vector3 size)
     {
         var go = scene.CreateObject(name, parent);
@@ -35,6 +35,7 @@ internal static class Make
         var box = go.AddComponent<BoxCollider>();
         box.size = size;
         box.isTrigger = true;
+        box.pickOnly = true;
         return go;
     }
 

@@ -8,8 +8,10 @@ using static Mofurin.Tests.Physics.Physics2DTests;
 namespace Mofurin.Tests.Physics;
 
 /// <summary>Keeps what the chain world told its object, and lets a broken link fall as the book's chains do.</summary>
-sealed class ChainLog : Component, IJointBreak, ICollisionEnter
+sealed class ChainLog : Component, IJointBreak, ICollisionEnter, ITriggerEnter
 {
+    public readonly List<Collider> triggers = new List<Collider>();
+    public void OnTriggerEnter(Collider other) => triggers.Add(other);
     public readonly List<float> breaks = new List<float>();
     public readonly List<Collision> collisions = new List<Collision>();
     public void OnJointBreak(float breakForce) { breaks.Add(breakForce); GetComponent<Rigidbody>().useGravity = true; }
@@ -214,5 +216,27 @@ public class ChainWorldTests
             Assert.InRange(linkOf.position.Y, -0.6f, -0.4f);
         }
         Assert.Null(template.Find("chainBase").GetComponent<HingeJoint>().connectedBody);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_area_for_picks_only_is_still_picked_but_meets_nothing_that_falls_through_it(bool pickOnly, bool met)
+    {
+        var s = NewScene();
+        var area = s.CreateObject("area");
+        area.position = new Vector3(0f, -2f, 0f);
+        var box = area.AddComponent<BoxCollider>();
+        box.size = new Vector3(2f, 1f, 1f);
+        box.isTrigger = true;
+        box.pickOnly = pickOnly;
+        var falling = s.CreateObject("falling");
+        falling.AddComponent<Rigidbody>().mass = 0.1f;
+        falling.AddComponent<SphereCollider>().radius = 0.2f;
+        var log = falling.AddComponent<ChainLog>();
+        for (int f = 0; f < 40; f++) s.Step();
+        Assert.True(falling.position.Y < -3f, "the ball did not fall through the area");
+        Assert.Equal(met, log.triggers.Count > 0);
+        Assert.Same(box, s.physics.Pick(new Vector2(0.9f, -2f)));
     }
 }
