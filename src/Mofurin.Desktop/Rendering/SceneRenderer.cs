@@ -94,11 +94,12 @@ public sealed class SceneRenderer : IDisposable
     {
         var viewport = projection.viewport;
         device.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, viewport.windowWidth, viewport.windowHeight);
-        device.Clear(Color.Black);
+        device.Clear(SideBarColour);
         drawList.Build(scene);
         var items = drawList.Items;
 
         Rectangle stage = StageRect;
+        if (stage.X > 0) DrawSideBars(stage, viewport);
         Begin(SamplerState.LinearClamp, stage);
         batch.Draw(white, stage, ToXna(camera.backgroundColor));
         for (int i = 0; i < items.Count; i++)
@@ -113,6 +114,22 @@ public sealed class SceneRenderer : IDisposable
                 case DrawKind.Particles: DrawParticles((ParticleSystem)it.source, stage); break;
             }
         }
+    }
+
+    static readonly Color SideBarColour = new Color(0xfb, 0xe4, 0xec);
+
+    // a window wider than the stage: the bars beside it get the shop's own soft pattern, tiled at the stage's scale
+    void DrawSideBars(Rectangle stage, StageViewport viewport)
+    {
+        var picture = pictures.Get(Game.Art.ArtPaths.SideBack);
+        var t = picture.texture;
+        float scale = stage.Width / 6.4f * picture.worldWidth / t.Width;  // window pixels per texture pixel
+        Begin(SamplerState.LinearWrap, new Rectangle(0, 0, viewport.windowWidth, viewport.windowHeight));
+        var left = new Rectangle(0, 0, stage.X, viewport.windowHeight);
+        var right = new Rectangle(stage.Right, 0, viewport.windowWidth - stage.Right, viewport.windowHeight);
+        // each bar's pattern is anchored at the stage's edge, so the two sides mirror each other
+        batch.Draw(t, left, new Rectangle((int)(-left.Width / scale), 0, (int)(left.Width / scale), (int)(left.Height / scale)), Color.White);
+        batch.Draw(t, right, new Rectangle(0, 0, (int)(right.Width / scale), (int)(right.Height / scale)), Color.White);
     }
 
     /// <summary>Draws a texture at window pixels inside the stage (for the immediate GUI pass).</summary>

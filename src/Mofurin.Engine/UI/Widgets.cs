@@ -67,6 +67,8 @@ public sealed class UIButton : Component
     public Color hover = new Color(0.88f, 0.88f, 0.88f, 1f);
     public Color pressed = new Color(0.72f, 0.72f, 0.72f, 1f);
     public Color disabledColor = new Color(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>A picture of its own for the disabled state (shown untinted in place of the normal one); none tints the normal one.</summary>
+    public string disabledSprite;
     /// <summary>The folder of the button's pictures; the normal sprite is a name inside it ("btn_g" is "UI/btn_g").</summary>
     public string atlas = "UI/";
     string _normalSprite;
@@ -92,7 +94,14 @@ public sealed class UIButton : Component
         {
             _isEnabled = value;
             var w = GetComponent<UIWidget>();
-            if (w != null) w.color = value ? defaultColor : disabledColor;
+            if (w == null) return;
+            if (disabledSprite != null && w is UISprite face)
+            {
+                if (!value) face.spriteName = disabledSprite;
+                else if (_normalSprite != null) face.spriteName = atlas + _normalSprite;
+                w.color = defaultColor;
+            }
+            else w.color = value ? defaultColor : disabledColor;
         }
     }
 

@@ -200,6 +200,23 @@ public static class ArtCanvas
         using var font = Font(size, bold);
         return font.MeasureText(text ?? "");
     }
+    /// <summary>A picture greyed and lightened, as a control that cannot be pressed now: its shape and art still read.</summary>
+    public static Picture Faded(Picture source, float grey = 0.75f, float light = 0.35f)
+    {
+        var src = source.rgba;
+        var bytes = new byte[src.Length];
+        for (int i = 0; i < src.Length; i += 4)
+        {
+            // premultiplied: a mix of the channels and a pull towards the pixel's own alpha stay premultiplied
+            float r = src[i], g = src[i + 1], b = src[i + 2], a = src[i + 3];
+            float y = 0.3f * r + 0.59f * g + 0.11f * b;
+            r += (y - r) * grey; g += (y - g) * grey; b += (y - b) * grey;
+            r += (a - r) * light; g += (a - g) * light; b += (a - b) * light;
+            bytes[i] = (byte)MathF.Round(r); bytes[i + 1] = (byte)MathF.Round(g); bytes[i + 2] = (byte)MathF.Round(b); bytes[i + 3] = (byte)a;
+        }
+        return new Picture(source.width, source.height, bytes)
+        { pixelsPerUnit = source.pixelsPerUnit, pivotX = source.pivotX, pivotY = source.pivotY, pointFilter = source.pointFilter };
+    }
 }
 
 /// <summary>A small deterministic random source (SplitMix64) so the same seed always draws the same picture.</summary>

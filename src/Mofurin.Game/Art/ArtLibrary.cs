@@ -54,6 +54,7 @@ public sealed class ArtLibrary
         Add(ArtPaths.MachineHari, StagePainter.Hari);
         Add(ArtPaths.SlotCoin, StagePainter.SlotCoin);
         Add(ArtPaths.FadeBack, StagePainter.FadeBack);
+        Add(ArtPaths.SideBack, StagePainter.SideBack);
         for (int k = 0; k < 6; k++)
         {
             int kind = k;
@@ -91,6 +92,8 @@ public sealed class ArtLibrary
         for (int i = 0; i < 3; i++) { int n = i; Add(ArtPaths.Prologue[i], () => UiPainter.Prologue(n, catalogue.prologue[n])); }
         for (int i = 0; i < 5; i++) { int n = i; Add(ArtPaths.Tutorial[i], () => UiPainter.TutorialPrompt(n)); }
         foreach (var b in ArtPaths.Buttons) { string path = b; Add(path, () => UiPainter.Button(path)); }
+        foreach (var b in ArtPaths.MainButtons) { string path = b; Add(ArtPaths.Off(path), () => ArtCanvas.Faded(GetPicture(path))); }
+        Add(ArtPaths.CounterPanel, UiPainter.CounterPanel);
 
         Add(ArtPaths.AdBanner, UiPainter.Banner);
         Add(ArtPaths.AdRectangle, UiPainter.Rectangle);

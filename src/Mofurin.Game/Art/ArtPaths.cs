@@ -21,9 +21,10 @@ public static class ArtPaths
     public const string MachineLever = "Stage/machineLever";        // 1.3 x 1.3, the handle bar
     public const string MachineLeverShadow = "Stage/machineLeverShadow"; // 1.3 x 1.3
     public const string MachineOutlet = "Stage/machineOutlet";      // 1.4 x 1.0, the opening the capsule drops into
-    public const string MachineSara = "Stage/machineSara";          // 1.2 x 0.7, stock gauge plate
-    public const string MachineHari = "Stage/machineHari";          // 0.1 x 0.55, gauge needle, pivot at its foot
+    public const string MachineSara = "Stage/machineSara";          // 0.9 x 0.9, round stock gauge, 300° dial from the top clockwise
+    public const string MachineHari = "Stage/machineHari";          // 0.1 x 0.4, gauge needle, pivot at its foot
     public const string SlotCoin = "Stage/slotCoin";                // 0.45 x 0.45, coin sinking into the slot
+    public const string SideBack = "Stage/sideBack";                // 0.64 x 0.64, tile for the bars beside a wide window
     public const string FadeBack = "Stage/fadeBack";                // 6.4 x 12, white sheet tinted to dim the stage
 
     // Capsules, by the colour of their kind.
@@ -81,6 +82,10 @@ public static class ArtPaths
         BtnSkip = "UI/btn_skip", BtnShare = "UI/btn_share", BtnPageL = "UI/btn_pageL", BtnPageR = "UI/btn_pageR", BtnPage = "UI/btn_page",
         BtnGroupL = "UI/btn_groupL", BtnGroupR = "UI/btn_groupR", BtnClose = "UI/btn_close", BtnHazure = "UI/btn_hazure",
         BtnReview = "UI/btn_review", BtnStory = "UI/btn_story", BtnOk = "UI/btn_ok";
+    /// <summary>The light, greyed look of a main button that cannot be pressed now.</summary>
+    public static string Off(string button) => button + "_off";
+    public static readonly string[] MainButtons = { BtnBook, BtnCoin, BtnMachine, BtnBonus };
+    public const string CounterPanel = "UI/counterPanel";       // 1.7 x 0.66, the plate under a counter at the top
     public static readonly string[] Buttons = { BtnBook, BtnCoin, BtnMachine, BtnBonus, BtnPresent, BtnFever, FeverNyanko, BtnG, BtnG2, BtnSkip, BtnShare,
         BtnPageL, BtnPageR, BtnPage, BtnGroupL, BtnGroupR, BtnClose, BtnHazure, BtnReview, BtnStory, BtnOk };
 

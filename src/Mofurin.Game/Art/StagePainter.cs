@@ -122,27 +122,37 @@ public static class StagePainter
         using (var flap = Stroke(new SKColor(255, 255, 255, 160), 6)) c.DrawLine(hole.Left + 20, hole.Top + 12, hole.Right - 20, hole.Top + 12, flap);
     });
 
-    public static Picture Sara() => DrawWorld(1.2f, 0.7f, c =>
+    public static Picture SideBack() => DrawWorld(0.64f, 0.64f, c =>
     {
-        float w = 1.2f * U, h = 0.7f * U;
-        var r = new SKRect(6, 6, w - 6, h - 6);
-        Panel(c, r, 30, new SKColor(0xff, 0xfb, 0xf2), new SKColor(0xff, 0xef, 0xdc), new SKColor(0xc9, 0x9a, 0x7c), 5);
-        // A half-dial from empty (left, pink) to full (right, mint).
-        var arcRect = new SKRect(w / 2 - 90, h - 30 - 90, w / 2 + 90, h - 30 + 90);
-        SKColor[] cols = { new SKColor(0xff, 0x9a, 0xae), new SKColor(0xff, 0xdc, 0x7a), new SKColor(0x9a, 0xe0, 0xb4) };
-        for (int i = 0; i < 3; i++) using (var a = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 16, Color = cols[i] }) c.DrawArc(arcRect, 180 + i * 60 + 2, 56, false, a);
-        using (var pin = Fill(new SKColor(0x6b, 0x4a, 0x4e))) c.DrawCircle(w / 2, h - 30, 9, pin);
+        float s = 0.64f * U;
+        c.Clear(new SKColor(0xfb, 0xe4, 0xec));
+        // soft polka dots, one whole and four quarters, so the tile repeats without a seam
+        using var dot = Fill(new SKColor(0xff, 0xf6, 0xf8));
+        c.DrawCircle(s / 2, s / 2, s * 0.12f, dot);
+        foreach (var (x, y) in new[] { (0f, 0f), (s, 0f), (0f, s), (s, s) }) c.DrawCircle(x, y, s * 0.12f, dot);
     });
 
-    public static Picture Hari() => DrawWorld(0.1f, 0.55f, c =>
+    public static Picture Sara() => DrawWorld(0.9f, 0.9f, c =>
     {
-        float w = 0.1f * U, h = 0.55f * U;
+        float s = 0.9f * U, m = s / 2;
+        Panel(c, new SKRect(6, 6, s - 6, s - 6), s / 2 - 6, new SKColor(0xff, 0xfb, 0xf2), new SKColor(0xff, 0xef, 0xdc), new SKColor(0xc9, 0x9a, 0x7c), 5);
+        // The needle turns clockwise from the top as the stock fills, 300° for a full machine: empty pink, then yellow, full mint.
+        var arcRect = new SKRect(m - 58, m - 58, m + 58, m + 58);
+        SKColor[] cols = { new SKColor(0xff, 0x9a, 0xae), new SKColor(0xff, 0xdc, 0x7a), new SKColor(0x9a, 0xe0, 0xb4) };
+        for (int i = 0; i < 3; i++) using (var a = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 16, Color = cols[i] }) c.DrawArc(arcRect, -90 + i * 100 + 2, 96, false, a);
+        using (var tick = Stroke(new SKColor(0xc9, 0x9a, 0x7c), 4)) c.DrawLine(m, m - 72, m, m - 44, tick);
+        using (var pin = Fill(new SKColor(0x6b, 0x4a, 0x4e))) c.DrawCircle(m, m, 10, pin);
+    });
+
+    public static Picture Hari() => DrawWorld(0.1f, 0.4f, c =>
+    {
+        float w = 0.1f * U, h = 0.4f * U;
         using var p = Fill(new SKColor(0xe8, 0x5f, 0x86));
         using var path = new SKPath();
-        path.MoveTo(w / 2, 2); path.LineTo(w - 3, h - 10); path.LineTo(3, h - 10); path.Close();
+        path.MoveTo(w / 2, 4); path.LineTo(w - 4, h - 10); path.LineTo(4, h - 10); path.Close();
         c.DrawPath(path, p);
         c.DrawCircle(w / 2, h - 10, 8, p);
-    }, pivotY: 10f / (0.55f * PPU));
+    }, pivotY: 10f / (0.4f * PPU));
 
     public static Picture Coin(int kind) => DrawWorld(0.6f, 0.6f, c => PaintCoin(c, 0.6f * U, kind));
 

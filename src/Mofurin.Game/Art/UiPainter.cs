@@ -78,6 +78,12 @@ public static class UiPainter
         Panel(c, r, r.Height / 2, new SKColor(0xf4, 0xee, 0xff), new SKColor(0xe0, 0xd2, 0xf6), new SKColor(0xa8, 0x90, 0xcc), 7);
     });
 
+    public static Picture CounterPanel() => DrawWorld(1.7f, 0.66f, c =>
+    {
+        var r = new SKRect(6, 6, 1.7f * U - 6, 0.66f * U - 6);
+        Panel(c, r, r.Height / 2, new SKColor(0xff, 0xfd, 0xf8, 0xee), new SKColor(0xff, 0xf1, 0xe6, 0xee), new SKColor(0xe6, 0xb8, 0xc4), 5);
+    });
+
     public static Picture KeyIcon() => DrawWorld(0.5f, 0.5f, c =>
     {
         float s = 0.5f * U;

@@ -68,7 +68,7 @@ public static class MachineBuilder
         m.outlet = FieldTemplates.BuildOutlet(scene, null, FieldTemplates.OutletRest, FieldTemplates.OutletSize);
 
         m.machineSara = scene.CreateObject("machineSara", m.machine);
-        m.machineSara.localPosition = new Vector3(1.9f, 2.9f, 0f);
+        m.machineSara.localPosition = new Vector3(-1.65f, -0.85f, 0f);  // on the body, left of the outlet
         Make.AddSprite(m.machineSara, ArtPaths.MachineSara, 6);
         m.machineHari = scene.CreateObject("machineHari", m.machineSara);
         Make.AddSprite(m.machineHari, ArtPaths.MachineHari, 7);

@@ -52,8 +52,13 @@ public static class WindowsBuilder
 
         // the counters along the top
         w.scorePanel = scene.CreateObject("scorePanel", ui);
-        w.coinLabel = Make.Label(scene, "CoinLabel", w.scorePanel, new Vector3(-2.2f, 4.4f, 0f));
-        w.counterLabel = Make.Label(scene, "CounterLabel", w.scorePanel, new Vector3(2.2f, 4.4f, 0f));
+        // each count on a plate with its icon: coins on the left, capsules opened on the right
+        Make.UISprite(scene, "coinPanel", w.scorePanel, new Vector3(-2.15f, 4.4f, 0f), ArtPaths.CounterPanel, -2);
+        Make.UISprite(scene, "coinIcon", w.scorePanel, new Vector3(-2.7f, 4.4f, 0f), ArtPaths.CoinYellow, -1).gameObject.localScale = new Vector3(0.7f, 0.7f, 1f);
+        Make.UISprite(scene, "counterPanel", w.scorePanel, new Vector3(2.15f, 4.4f, 0f), ArtPaths.CounterPanel, -2);
+        Make.UISprite(scene, "counterIcon", w.scorePanel, new Vector3(1.6f, 4.4f, 0f), ArtPaths.BookCapsuleIcon, -1).gameObject.localScale = new Vector3(0.9f, 0.9f, 1f);
+        w.coinLabel = Make.Label(scene, "CoinLabel", w.scorePanel, new Vector3(-1.95f, 4.4f, 0f));
+        w.counterLabel = Make.Label(scene, "CounterLabel", w.scorePanel, new Vector3(2.35f, 4.4f, 0f));
         w.nopeIcon = scene.CreateObject("nopeIcon", w.scorePanel);
         w.nopeLabel = Make.Label(scene, "nopeLabel", w.scorePanel, new Vector3(1.6f, 3.9f, 0f));
         w.nopeMaxLabel = Make.Label(scene, "nopeMaxLabel", w.scorePanel, new Vector3(2.3f, 3.9f, 0f));
@@ -81,6 +86,8 @@ public static class WindowsBuilder
         w.coinButton = Make.Button(scene, "coinButton", ui, new Vector3(-0.8f, -3.85f, 0f), ArtPaths.BtnCoin);
         w.capsuleButton = Make.Button(scene, "capsuleButton", ui, new Vector3(0.8f, -3.85f, 0f), ArtPaths.BtnMachine);
         w.UFOButton = Make.Button(scene, "UFOButton", ui, new Vector3(2.4f, -3.85f, 0f), ArtPaths.BtnBonus);
+        // the main row keeps its pastel when a button cannot be pressed: a light, greyed picture rather than a dark tint
+        foreach (var b in new[] { w.bookButton, w.coinButton, w.capsuleButton, w.UFOButton }) b.disabledSprite = ArtPaths.Off(b.atlas + b.normalSprite);
         w.presentButton = Make.Button(scene, "presentButton", ui, new Vector3(2.6f, 2.2f, 0f), ArtPaths.BtnPresent);
         w.presentButton.gameObject.localScale = new Vector3(0f, 1.6f, 1f);
         w.presentButton.gameObject.SetActive(false);

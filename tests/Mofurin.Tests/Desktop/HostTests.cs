@@ -192,7 +192,9 @@ public class StageLayoutTests
             Assert.True(p.X > 0 && p.X < 640 && p.Y > 0 && p.Y < 960, name + " is off the screen at " + p);
         }
         Assert.True(camera.WorldToScreenPoint(host.scene.Find("coinField").position).Y > 960);
-        Assert.Equal(Mofurin.Game.Art.ArtPaths.BtnBook, host.scene.Find("bookButton").GetComponent<UISprite>().spriteName);
+        var book = host.scene.Find("bookButton");
+        string picture = Mofurin.Game.Art.ArtPaths.BtnBook;
+        Assert.Equal(book.GetComponent<UIButton>().isEnabled ? picture : Mofurin.Game.Art.ArtPaths.Off(picture), book.GetComponent<UISprite>().spriteName);
         Assert.Same(host.stage.director.capsuleButton, host.scene.Find("capsuleButton").GetComponent<UIButton>());
     }
 }
