@@ -161,18 +161,42 @@ public static class UiPainter
     public static Picture PresentBox() => DrawWorld(2f, 2f, c =>
     {
         float s = 2 * U;
+        var gold = new SKColor(0xd8, 0xa4, 0x3c);
         var box = new SKRect(s * 0.14f, s * 0.42f, s * 0.86f, s * 0.92f);
         Panel(c, box, 24, new SKColor(0xff, 0xc8, 0xd8), new SKColor(0xf2, 0x9a, 0xb8), new SKColor(0xd0, 0x6a, 0x90), 8);
+        // polka dots on either side of the ribbon, clear of the rim
+        using (var dot = Fill(new SKColor(255, 255, 255, 150)))
+            foreach (float fx in new[] { 0.24f, 0.36f, 0.64f, 0.76f })
+                for (int row = 0; row < 2; row++)
+                {
+                    bool inner = fx == 0.36f || fx == 0.64f;
+                    c.DrawCircle(s * fx, box.Top + box.Height * (row == 0 ? (inner ? 0.52f : 0.3f) : (inner ? 0.88f : 0.7f)) - (row == 1 && inner ? box.Height * 0.1f : 0f), 13, dot);
+                }
+        using var rib = Fill(new SKColor(0xff, 0xf0, 0x9a));
+        using var ribEdge = Stroke(gold, 5);
+        var down = new SKRect(s * 0.44f, box.Top, s * 0.56f, box.Bottom - 6);
+        c.DrawRect(down, rib); c.DrawLine(down.Left, down.Top, down.Left, down.Bottom, ribEdge); c.DrawLine(down.Right, down.Top, down.Right, down.Bottom, ribEdge);
         var lid = new SKRect(s * 0.08f, s * 0.3f, s * 0.92f, s * 0.46f);
         Panel(c, lid, 20, new SKColor(0xff, 0xd6, 0xe2), new SKColor(0xf6, 0xaa, 0xc4), new SKColor(0xd0, 0x6a, 0x90), 8);
-        using (var rib = Fill(new SKColor(0xff, 0xf0, 0x9a))) { c.DrawRect(s * 0.44f, lid.Top, s * 0.12f, box.Bottom - lid.Top - 6, rib); }
-        using (var bow = Fill(new SKColor(0xff, 0xe0, 0x6a)))
+        var band = new SKRect(s * 0.44f, lid.Top + 5, s * 0.56f, lid.Bottom - 5);
+        c.DrawRect(band, rib); c.DrawLine(band.Left, band.Top, band.Left, band.Bottom, ribEdge); c.DrawLine(band.Right, band.Top, band.Right, band.Bottom, ribEdge);
+        // the bow: two outlined loops with their inner shade, and the knot over them
+        using var bow = Fill(new SKColor(0xff, 0xe0, 0x6a));
+        using var shade = Fill(new SKColor(0xf2, 0xc4, 0x48));
+        using var bowEdge = Stroke(gold, 6);
+        foreach (int side in new[] { -1, 1 })
         {
-            c.DrawOval(s * 0.38f, s * 0.24f, s * 0.12f, s * 0.08f, bow); c.DrawOval(s * 0.62f, s * 0.24f, s * 0.12f, s * 0.08f, bow);
-            c.DrawCircle(s * 0.5f, s * 0.27f, s * 0.05f, bow);
+            c.Save();
+            c.RotateDegrees(side * 18, s * 0.5f, lid.Top - 4);
+            var loop = new SKRect(s * 0.5f + (side < 0 ? -s * 0.22f : s * 0.02f), lid.Top - s * 0.13f, s * 0.5f + (side < 0 ? -s * 0.02f : s * 0.22f), lid.Top + s * 0.01f);
+            c.DrawOval(loop, bow);
+            var hole = new SKRect(loop.MidX - loop.Width * 0.2f, loop.MidY - loop.Height * 0.18f, loop.MidX + loop.Width * 0.2f, loop.MidY + loop.Height * 0.18f);
+            c.DrawOval(hole, shade);
+            c.DrawOval(loop, bowEdge);
+            c.Restore();
         }
-        using (var dot = Fill(new SKColor(255, 255, 255, 140)))
-            for (int i = 0; i < 6; i++) c.DrawCircle(box.Left + 40 + (i % 3) * 110 + (i / 3) * 50, box.Top + 60 + (i / 3) * 90, 14, dot);
+        var knot = new SKRect(s * 0.455f, lid.Top - s * 0.075f, s * 0.545f, lid.Top + s * 0.015f);
+        c.DrawRoundRect(knot, 12, 12, bow); c.DrawRoundRect(knot, 12, 12, bowEdge);
     });
 
     public static Picture WaitWindow() => DrawWorld(5.4f, 4.2f, c =>
@@ -386,7 +410,8 @@ public static class UiPainter
         using (var f = Radial(Lighter(col, 0.6f), col, s / 2 - r * 0.3f, s / 2 - r * 0.4f, r * 1.4f)) c.DrawCircle(s / 2, s / 2, r, f);
         using (var e = Stroke(Darker(col, 0.3f), 6)) c.DrawCircle(s / 2, s / 2, r, e);
         DrawIcon(c, icon, s / 2, s * 0.42f, r * 0.5f, Darker(col, 0.45f));
-        TextFit(c, label, s / 2, s * 0.8f, 40, r * 1.6f, Ink, SKColors.White, 8);
+        // the label's width is held to the circle's chord at its height, so four letters clear the rim
+        TextFit(c, label, s / 2, s * 0.79f, 40, r * 1.3f, Ink, SKColors.White, 8);
         Gloss(c, s / 2 - r * 0.3f, s / 2 - r * 0.62f, r * 0.35f, r * 0.1f, 180);
     });
 
@@ -494,7 +519,8 @@ public static class UiPainter
         using (var f = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(r.Left, 0), new SKPoint(r.Right, 0), new[] { new SKColor(0xff, 0x9d, 0xb8), new SKColor(0xff, 0xd2, 0x70), new SKColor(0x9c, 0xd8, 0xff) }, SKShaderTileMode.Clamp) })
             c.DrawRoundRect(r, 50, 50, f);
         using (var e = Stroke(SKColors.White, 6)) c.DrawRoundRect(Inset(r, 5), 46, 46, e);
-        TextFit(c, "フィーバー！", w * 0.6f, r.MidY + 24, 66, r.Width * 0.62f, new SKColor(0xe0, 0x4f, 0x7c), SKColors.White, 16);
+        // centred under the cat that sits on the button's top edge
+        TextFit(c, "フィーバー！", w * 0.5f, r.MidY + 40, 66, r.Width * 0.74f, new SKColor(0xe0, 0x4f, 0x7c), SKColors.White, 16);
     });
 
     static Picture FeverNyanko() => DrawWorld(0.9f, 0.9f, c =>
