@@ -59,6 +59,7 @@ public static class Program
             notifications = new RecordingNotifications(),
             // the house video comes with the ads; until then none is ever ready, so no rule offers one
             rewardedVideo = new ScriptedRewardedVideo(),
+            opener = new DesktopOpener(log),
         };
 
         if (!options.headless)

@@ -22,6 +22,8 @@ public sealed class GameHost
     public readonly RecordingNotifications notifications = new RecordingNotifications();
     /// <summary>The rewarded video: not ready until a test says so.</summary>
     public readonly ScriptedRewardedVideo video = new ScriptedRewardedVideo();
+    /// <summary>What the game asked the system to open: addresses and folders, and what it refused.</summary>
+    public readonly RecordingOpener opener = new RecordingOpener();
     public readonly GameResources resources;
     public readonly GameApp app;
 
@@ -40,6 +42,7 @@ public sealed class GameHost
             log = log,
             notifications = notifications,
             rewardedVideo = video,
+            opener = opener,
         };
         app = new GameApp(services);
         if (start) app.Start();

@@ -57,6 +57,7 @@ public sealed class Services
     public ILog log;
     public INotificationService notifications;
     public IRewardedVideo rewardedVideo;
+    public ISystemOpener opener;
 }
 
 /// <summary>A store that can keep a copy of what it holds before a value the game cannot read is overwritten.</summary>
