@@ -109,4 +109,31 @@ public class ContinuousIntegrationTests
         Assert.Contains(why, failing.ErrorMessage);
         Assert.Contains("MOFURIN_WINDOW_TESTS=required", failing.ErrorMessage);
     }
+
+    [Fact]
+    public void The_play_script_publishes_the_game_once_and_starts_the_published_game_with_its_options()
+    {
+        using var dir = new TempDir();
+        (int code, string stderr) Play(string data)
+        {
+            var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(Path.Combine(Repository(), "play"));
+            foreach (var a in new[] { "--headless", "--frames", "3", "--data-dir", data }) psi.ArgumentList.Add(a);
+            psi.Environment["MOFURIN_PLAY_DIR"] = dir.File("published");
+            using var p = Process.Start(psi);
+            var err = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(300_000), "the play script did not finish in 5 minutes");
+            return (p.ExitCode, err.Result);
+        }
+        var first = Play(dir.File("save one"));
+        Assert.True(first.code == 0, first.stderr);
+        Assert.Contains("publishing", first.stderr);
+        Assert.True(File.Exists(dir.File("published/mofurin-gacha")), "nothing was published");
+        Assert.True(File.Exists(dir.File("save one/prefs.json")), "the published game did not play and save");
+        var second = Play(dir.File("save two"));
+        Assert.True(second.code == 0, second.stderr);
+        Assert.DoesNotContain("publishing", second.stderr);
+        Assert.True(File.Exists(dir.File("save two/prefs.json")));
+    }
 }
