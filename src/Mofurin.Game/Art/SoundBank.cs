@@ -21,139 +21,152 @@ public static class SoundBank
         float[] b;
         switch (name)
         {
-            case "noCoinSE": // a low "boo-boop": not enough coins
-                b = Synth.Buffer(0.45f);
-                Synth.Tone(b, 0, 0.14f, 330, 0.5f, Wave.Square, new Envelope(0.005f, 0.05f, 0.7f, 0.05f), 300);
-                Synth.Tone(b, 0.2f, 0.18f, 262, 0.5f, Wave.Square, new Envelope(0.005f, 0.05f, 0.7f, 0.08f), 220);
-                return Synth.ToClip(name, b);
+            case "noCoinSE": // a soft, round "bu-boop", falling: not enough coins
+                b = Room(0.45f);
+                Boop(b, 0, 0.1f, 392, 370);
+                Boop(b, 0.17f, 0.17f, 294, 262);
+                return Synth.Effect(name, b);
             case "coinSpawnSE": // a light "plink" as a coin lands in the field
-                b = Synth.Buffer(0.35f);
+                b = Room(0.35f);
                 Synth.Tone(b, 0, 0.02f, 1568, 0.4f, Wave.MusicBox, new Envelope(0.001f, 0.25f, 0, 0.05f));
                 Synth.Tone(b, 0.06f, 0.02f, 2093, 0.3f, Wave.MusicBox, new Envelope(0.001f, 0.22f, 0, 0.05f));
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "coinGetSE": // the classic two-note coin chime
-                b = Synth.Buffer(0.5f);
+                b = Room(0.5f);
                 Synth.Tone(b, 0, 0.07f, 988, 0.45f, Wave.Square, new Envelope(0.002f, 0.05f, 0.6f, 0.02f));
                 Synth.Tone(b, 0.07f, 0.2f, 1319, 0.45f, Wave.Square, new Envelope(0.002f, 0.3f, 0.2f, 0.1f));
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "gachaCoinSE": // the coin rolling into the slot
-                b = Synth.Buffer(0.6f);
+                b = Room(0.6f);
                 for (int i = 0; i < 5; i++) Synth.Tone(b, i * 0.07f, 0.01f, 2400 - i * 120, 0.3f - i * 0.04f, Wave.MusicBox, new Envelope(0.001f, 0.08f, 0, 0.02f));
                 Synth.Tone(b, 0.38f, 0.05f, 180, 0.5f, Wave.Sine, new Envelope(0.001f, 0.12f, 0, 0.05f), 120);
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "gachaSE1": return Ratchet(name, 0, 560);
             case "gachaSE2": return Ratchet(name, 1, 620);
             case "gachaSE3": // the last click and the capsule tumbling down
-                b = Synth.Buffer(1.0f);
+                b = Room(1.0f);
                 Ratchets(b, 0, 700, 3);
                 for (int i = 0; i < 4; i++) Synth.Tone(b, 0.3f + i * 0.13f, 0.03f, 300 - i * 30, 0.5f / (i + 1) + 0.15f, Wave.Sine, new Envelope(0.001f, 0.09f, 0, 0.04f), 200);
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "capsuleOpenSE": // a soft "pop"
-                b = Synth.Buffer(0.5f);
+                b = Room(0.5f);
                 Synth.Tone(b, 0, 0.03f, 520, 0.7f, Wave.Sine, new Envelope(0.001f, 0.1f, 0, 0.05f), 1300);
                 Synth.Tone(b, 0.01f, 0.05f, 3000, 0.25f, Wave.Noise, new Envelope(0.001f, 0.12f, 0, 0.05f));
                 Synth.Tone(b, 0.08f, 0.1f, 1760, 0.2f, Wave.MusicBox, new Envelope(0.002f, 0.3f, 0, 0.05f));
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "newItemSE": // a bright rising fanfare for a new friend
-                b = Synth.Buffer(1.6f);
+                b = Room(1.6f);
                 Sequencer.Play(b, "o5 l16 c e g >c e g >c4", 0, 150, Wave.Square, new Envelope(0.003f, 0.08f, 0.5f, 0.08f), 0.28f);
                 Sequencer.Play(b, "o5 l16 r r r r r r e4", 0, 150, Wave.MusicBox, new Envelope(0.003f, 0.8f, 0, 0.3f), 0.3f);
                 Synth.Tone(b, 0.6f, 0.6f, Synth.Midi(84), 0.25f, Wave.MusicBox, new Envelope(0.003f, 0.9f, 0, 0.3f));
                 Synth.Tone(b, 0.6f, 0.6f, Synth.Midi(88), 0.2f, Wave.MusicBox, new Envelope(0.003f, 0.9f, 0, 0.3f));
-                return Synth.ToClip(name, b);
-            case "catSE0": return Meow(name, 700, 900, 500, 0.5f);   // a short "mew"
-            case "catSE1": return Meow(name, 520, 760, 420, 0.7f);   // a long "nyaa"
-            case "catSE2": return Meow(name, 900, 1100, 800, 0.3f);  // a kitten's squeak
-            case "catSE3": return Meow(name, 420, 560, 300, 0.85f);  // a sulky low "nyoo"
+                return Synth.Effect(name, b);
+            // Four cats, each its own call: pitch from, peak, to; where the peak falls; the mouth moving through its sounds.
+            case "catSE0": return Cat(name, 0.5f, 700, 950, 600, 0.35f, 0.06f, new[] {  // a short "mew"
+                    new Mouth(0, Vocal.N1, 1300, Vocal.N3, 0.35f), new Mouth(0.18f, Vocal.I1, Vocal.I2, Vocal.I3, 0.9f),
+                    new Mouth(0.45f, 820, 2300, 3800, 1), new Mouth(1, Vocal.U1, Vocal.U2, Vocal.U3, 0.7f) });
+            case "catSE1": return Cat(name, 0.75f, 520, 780, 430, 0.3f, 0.08f, new[] {  // a long "nyaa"
+                    new Mouth(0, Vocal.N1, Vocal.N2, Vocal.N3, 0.3f), new Mouth(0.12f, Vocal.I1, Vocal.I2, Vocal.I3, 0.8f),
+                    new Mouth(0.3f, Vocal.A1, Vocal.A2, Vocal.A3, 1), new Mouth(0.75f, Vocal.A1, Vocal.A2, Vocal.A3, 0.95f),
+                    new Mouth(1, Vocal.O1, Vocal.O2, Vocal.O3, 0.7f) });
+            case "catSE2": return Cat(name, 0.32f, 950, 1250, 900, 0.4f, 0.05f, new[] {  // a kitten's "mi!"
+                    new Mouth(0, Vocal.N1, 1300, Vocal.N3, 0.4f), new Mouth(0.25f, Vocal.I1, Vocal.I2, Vocal.I3, 1),
+                    new Mouth(1, 700, 2500, 4000, 0.8f) });
+            case "catSE3": return Cat(name, 0.9f, 430, 560, 330, 0.25f, 0.15f, new[] {  // a sulky low "nyoo"
+                    new Mouth(0, Vocal.N1, Vocal.N2, Vocal.N3, 0.3f), new Mouth(0.1f, Vocal.I1, Vocal.I2, Vocal.I3, 0.7f),
+                    new Mouth(0.35f, Vocal.O1, Vocal.O2, Vocal.O3, 1), new Mouth(1, Vocal.U1, Vocal.U2, Vocal.U3, 0.6f) });
             case "bonusCapsule2SE": // the display tucked away: a falling "fwip"
-                b = Synth.Buffer(0.4f);
+                b = Room(0.4f);
                 Synth.Tone(b, 0, 0.2f, 1400, 0.35f, Wave.Sine, new Envelope(0.005f, 0.1f, 0.6f, 0.1f), 500);
                 Synth.Tone(b, 0, 0.15f, 4000, 0.1f, Wave.Noise, new Envelope(0.01f, 0.1f, 0.3f, 0.08f), -1, 0, 5);
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "capsuleSpawnSE": // a capsule popping into the machine
-                b = Synth.Buffer(0.45f);
+                b = Room(0.45f);
                 Synth.Tone(b, 0, 0.12f, 600, 0.45f, Wave.Sine, new Envelope(0.002f, 0.12f, 0.3f, 0.08f), 1500);
                 Synth.Tone(b, 0.1f, 0.05f, 2637, 0.2f, Wave.MusicBox, new Envelope(0.001f, 0.25f, 0, 0.05f));
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "capsuleHitSE": return Knock(name, 420, 0.45f, 0.07f);
             case "capsuleHit2SE": return Knock(name, 520, 0.25f, 0.05f);
             case "capsuleHit3SE": return Knock(name, 330, 0.7f, 0.1f);
             case "feverSE": // fever: a whooshing rise and a festive run
-                b = Synth.Buffer(2.2f);
+                b = Room(2.2f);
                 Synth.Tone(b, 0, 0.6f, 300, 0.3f, Wave.Saw, new Envelope(0.05f, 0.1f, 0.8f, 0.1f), 1200);
                 Sequencer.Play(b, "o5 l16 c d e f g a b >c d e f g a8 g8 >c4", 0.6f, 160, Wave.Square, new Envelope(0.003f, 0.06f, 0.5f, 0.05f), 0.25f);
                 Sequencer.Drums(b, "k.h.s.hhk.h.s.o.", 0.6f, 160, 0.6f, 1);
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "feverBtnSE": // sparkle swoosh when the fever button is pressed
-                b = Synth.Buffer(0.8f);
+                b = Room(0.8f);
                 for (int i = 0; i < 6; i++) Synth.Tone(b, i * 0.05f, 0.03f, Synth.Midi(84 + i * 2), 0.25f, Wave.MusicBox, new Envelope(0.001f, 0.3f, 0, 0.1f));
                 Synth.Tone(b, 0, 0.3f, 800, 0.12f, Wave.Noise, new Envelope(0.05f, 0.2f, 0.2f, 0.1f), -1, 0, 3);
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "ShareBonusSE": // a little "ta-da" for the share bonus
-                b = Synth.Buffer(1.0f);
+                b = Room(1.0f);
                 Sequencer.Play(b, "o5 l16 g >c8 e4", 0, 140, Wave.MusicBox, new Envelope(0.002f, 0.6f, 0, 0.2f), 0.4f);
                 Sequencer.Play(b, "o4 l16 e g8 >c4", 0, 140, Wave.Triangle, new Envelope(0.002f, 0.4f, 0.2f, 0.2f), 0.25f);
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "boxOpenSE": // the present box lid lifting with a shimmer
-                b = Synth.Buffer(1.2f);
+                b = Room(1.2f);
                 Synth.Tone(b, 0, 0.08f, 200, 0.4f, Wave.Sine, new Envelope(0.002f, 0.1f, 0, 0.05f), 320);
                 for (int i = 0; i < 8; i++) Synth.Tone(b, 0.12f + i * 0.06f, 0.03f, Synth.Midi(79 + (i * 5) % 14), 0.2f, Wave.MusicBox, new Envelope(0.001f, 0.4f, 0, 0.1f));
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "buttonPushSE": // a round "pon"
-                b = Synth.Buffer(0.2f);
+                b = Room(0.2f);
                 Synth.Tone(b, 0, 0.02f, 880, 0.5f, Wave.Sine, new Envelope(0.001f, 0.09f, 0, 0.03f), 660);
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "compSE": // the collection completed: a grand little fanfare
-                b = Synth.Buffer(3.2f);
+                b = Room(3.2f);
                 Sequencer.Play(b, "o5 l8 c c c4 c4 d4 e2 r8 g8 >c2", 0, 130, Wave.Square, new Envelope(0.004f, 0.1f, 0.6f, 0.1f), 0.25f, 0, 0.9f, 0.004f);
                 Sequencer.Play(b, "o4 l8 e e e4 e4 f4 g2 r8 b8 >e2", 0, 130, Wave.Triangle, new Envelope(0.004f, 0.1f, 0.6f, 0.1f), 0.25f);
                 Sequencer.Drums(b, "k...k...k.k.s...k...k...s.s.s.ss", 0, 130, 0.5f, 1);
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "unlockSE": // a key turning and the padlock springing open
-                b = Synth.Buffer(0.7f);
+                b = Room(0.7f);
                 Synth.Tone(b, 0, 0.02f, 1800, 0.35f, Wave.Noise, new Envelope(0.001f, 0.04f, 0, 0.02f), -1, 0, 9);
                 Synth.Tone(b, 0.1f, 0.02f, 2200, 0.35f, Wave.Noise, new Envelope(0.001f, 0.04f, 0, 0.02f), -1, 0, 11);
                 Synth.Tone(b, 0.2f, 0.05f, Synth.Midi(88), 0.35f, Wave.MusicBox, new Envelope(0.001f, 0.4f, 0, 0.1f));
                 Synth.Tone(b, 0.26f, 0.05f, Synth.Midi(95), 0.3f, Wave.MusicBox, new Envelope(0.001f, 0.4f, 0, 0.1f));
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "trumpetSE": // a toy trumpet: "pa-pa-paaan"
-                b = Synth.Buffer(1.8f);
+                b = Room(1.8f);
                 Sequencer.Play(b, "o5 l16 g g g >c4.", 0, 120, Wave.Saw, new Envelope(0.02f, 0.1f, 0.7f, 0.15f), 0.3f, 0, 0.85f, 0.006f);
                 Sequencer.Play(b, "o5 l16 e e e g4.", 0, 120, Wave.Saw, new Envelope(0.02f, 0.1f, 0.7f, 0.15f), 0.2f, 0, 0.85f, 0.006f);
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "chainSE": // chain links jingling
-                b = Synth.Buffer(0.6f);
+                b = Room(0.6f);
                 for (int i = 0; i < 6; i++) Synth.Tone(b, i * 0.045f + (i % 2) * 0.01f, 0.01f, 3100 + (i * 431) % 900, 0.18f, Wave.MusicBox, new Envelope(0.001f, 0.1f, 0, 0.03f));
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "breakSE": // the padlock breaking apart
-                b = Synth.Buffer(0.8f);
+                b = Room(0.8f);
                 Synth.Tone(b, 0, 0.1f, 3500, 0.6f, Wave.Noise, new Envelope(0.001f, 0.25f, 0, 0.1f), -1, 0, 13);
                 Synth.Tone(b, 0, 0.1f, 240, 0.5f, Wave.Sine, new Envelope(0.001f, 0.2f, 0, 0.05f), 90);
                 for (int i = 0; i < 5; i++) Synth.Tone(b, 0.12f + i * 0.07f, 0.01f, 2600 - i * 200, 0.15f, Wave.MusicBox, new Envelope(0.001f, 0.1f, 0, 0.03f));
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "waitSE": // a gentle clock chime for the wait window
-                b = Synth.Buffer(1.2f);
+                b = Room(1.2f);
                 Sequencer.Play(b, "o5 l8 e c d <g4", 0, 150, Wave.MusicBox, new Envelope(0.002f, 0.6f, 0, 0.3f), 0.35f);
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "bonusStartSE": // the bonus button hops up
-                b = Synth.Buffer(0.5f);
+                b = Room(0.5f);
                 Synth.Tone(b, 0, 0.18f, 400, 0.4f, Wave.Square, new Envelope(0.003f, 0.05f, 0.6f, 0.06f), 1000);
                 Synth.Tone(b, 0.2f, 0.05f, Synth.Midi(91), 0.25f, Wave.MusicBox, new Envelope(0.002f, 0.2f, 0, 0.05f));
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
             case "postSE": // the share post sent: a paper-plane swish
-                b = Synth.Buffer(0.7f);
+                b = Room(0.7f);
                 Synth.Tone(b, 0, 0.4f, 1200, 0.25f, Wave.Noise, new Envelope(0.1f, 0.2f, 0.3f, 0.15f), 5000, 0, 21);
                 Synth.Tone(b, 0.35f, 0.05f, Synth.Midi(88), 0.25f, Wave.MusicBox, new Envelope(0.002f, 0.25f, 0, 0.05f));
-                return Synth.ToClip(name, b);
-            case "dogSE": // a small dog's "wan!"
-                b = Synth.Buffer(0.45f);
-                Synth.Tone(b, 0, 0.1f, 520, 0.55f, Wave.Saw, new Envelope(0.01f, 0.06f, 0.6f, 0.06f), 300);
-                Synth.Tone(b, 0, 0.1f, 1600, 0.15f, Wave.Noise, new Envelope(0.005f, 0.06f, 0.3f, 0.05f), -1, 0, 4);
-                Synth.Tone(b, 0.2f, 0.08f, 560, 0.45f, Wave.Saw, new Envelope(0.01f, 0.05f, 0.6f, 0.05f), 320);
-                return Synth.ToClip(name, b);
+                return Synth.Effect(name, b);
+            case "dogSE": // a small dog's "wan! wan!"
+                b = Room(0.45f);
+                var bark = new[] { new Mouth(0, 420, 850, 2800, 0.6f), new Mouth(0.3f, 1000, 1500, 3000, 1), new Mouth(1, 350, 1600, 2800, 0.4f) };
+                Vocal.Call(b, 0, 0.15f, 520, 620, 380, 0.3f, bark, 0.5f, 0.25f, 4);
+                Vocal.Call(b, 0.21f, 0.13f, 560, 650, 400, 0.3f, bark, 0.45f, 0.25f, 5);
+                return Synth.Effect(name, b);
         }
         throw new ArgumentException("No sound of that name: " + name, nameof(name));
     }
+
+    /// <summary>A buffer for an effect of about `seconds`, with room after it for the last notes to ring out: the end is cut where the sound has died.</summary>
+    static float[] Room(float seconds) => Synth.Buffer(seconds + 1f);
 
     static void Ratchets(float[] b, float start, float freq, int n)
     {
@@ -166,32 +179,36 @@ public static class SoundBank
 
     static SoundClip Ratchet(string name, int stage, float freq)
     {
-        var b = Synth.Buffer(0.35f);
+        var b = Room(0.35f);
         Ratchets(b, 0, freq, 2 + stage);
-        return Synth.ToClip(name, b);
+        return Synth.Effect(name, b);
     }
 
-    /// <summary>A cat voice: a glide up then down through a nasal formant, with a little vibrato.</summary>
-    static SoundClip Meow(string name, float from, float peak, float to, float len)
+    /// <summary>A cat's call through the vocal model: a breath of `len` seconds.</summary>
+    static SoundClip Cat(string name, float len, float from, float peak, float to, float peakAt, float breath, Mouth[] mouths)
     {
-        var b = Synth.Buffer(len + 0.2f);
-        float up = len * 0.3f;
-        var env = new Envelope(0.03f, 0.1f, 0.8f, 0.12f);
-        Synth.Tone(b, 0, up, from, 0.35f, Wave.Saw, new Envelope(0.03f, 0.05f, 1f, 0.001f), peak, 0.01f);
-        Synth.Tone(b, up, len - up, peak, 0.35f, Wave.Saw, env, to, 0.012f);
-        Synth.Tone(b, 0, up, from * 2, 0.2f, Wave.Sine, new Envelope(0.03f, 0.05f, 1f, 0.001f), peak * 2, 0.01f);
-        Synth.Tone(b, up, len - up, peak * 2, 0.2f, Wave.Sine, env, to * 2, 0.012f);
-        return Synth.ToClip(name, b);
+        var b = Room(len);
+        Vocal.Call(b, 0, len, from, peak, to, peakAt, mouths, 0.5f, breath, (uint)name[^1]);
+        return Synth.Effect(name, b);
+    }
+
+    /// <summary>A round "boop": a sine sagging in pitch, with its octave faintly over it and a soft start.</summary>
+    static void Boop(float[] b, float start, float hold, float freq, float freqEnd)
+    {
+        var env = new Envelope(0.012f, 0.06f, 0.6f, 0.09f);
+        Synth.Tone(b, start, hold, freq, 0.5f, Wave.Sine, env, freqEnd);
+        Synth.Tone(b, start, hold, freq * 2, 0.08f, Wave.Sine, env, freqEnd * 2);
     }
 
     /// <summary>Plastic capsules knocking: a short hollow tone with a click.</summary>
     static SoundClip Knock(string name, float freq, float vol, float len)
     {
-        var b = Synth.Buffer(len + 0.1f);
-        Synth.Tone(b, 0, 0.005f, freq, vol, Wave.Sine, new Envelope(0.001f, len, 0, 0.02f), freq * 0.8f);
-        Synth.Tone(b, 0, 0.005f, freq * 2.7f, vol * 0.4f, Wave.Sine, new Envelope(0.001f, len * 0.5f, 0, 0.01f));
+        var b = Room(len + 0.1f);
+        // Held through the decay, so the shell rings for the whole of `len` before it fades.
+        Synth.Tone(b, 0, len, freq, vol, Wave.Sine, new Envelope(0.001f, len, 0, 0.02f), freq * 0.8f);
+        Synth.Tone(b, 0, len * 0.5f, freq * 2.7f, vol * 0.4f, Wave.Sine, new Envelope(0.001f, len * 0.5f, 0, 0.01f));
         Synth.Tone(b, 0, 0.003f, 5000, vol * 0.3f, Wave.Noise, new Envelope(0.001f, 0.01f, 0, 0.005f), -1, 0, (uint)freq);
-        return Synth.ToClip(name, b);
+        return Synth.Effect(name, b);
     }
 
     // ---------- music ----------
@@ -230,10 +247,11 @@ public static class SoundBank
             if (s >= 1) Sequencer.Play(b, tunes[s], t0, bpm, Wave.MusicBox, box, s == 2 ? 0.3f : 0.12f, 12);
             Sequencer.Accompany(b, chords[s], t0, bpm, 0.22f, s == 2 ? 0.05f : 0.08f, s == 2 ? 1 : 0);
             Sequencer.Drums(b, s == 0 ? "k...h...s...h..." : "k.h.h.h.s.h.h.hh", t0, bpm, 0.4f, 8);
+            if (s == 3) AcrossTheSeam(b, "F", bar * 32, bpm, 0.4f);
         });
         var mix = new float[length];
         for (int s = 0; s < 4; s++) for (int i = 0; i < parts[s].Length; i++) mix[i % length] += parts[s][i];
-        return Synth.ToClip("BGM_NORMAL", mix, 0.9f, loop: true);
+        return Synth.Track("BGM_NORMAL", mix, loop: true);
     }
 
     static SoundClip Bonus()
@@ -252,9 +270,23 @@ public static class SoundBank
             Sequencer.Accompany(b, ch, t0, bpm, 0.24f, 0.07f, 1);
             Sequencer.Drums(b, "k.hhs.hhk.hhs.ho", t0, bpm, 0.5f, 8);
         }
+        AcrossTheSeam(b, "A", bar * 16, bpm, 0.5f);
         var loop = new float[length];
         for (int i = 0; i < b.Length; i++) loop[i % length] += b[i];
-        return Synth.ToClip("BGM_BONUS", loop, 0.9f, loop: true);
+        return Synth.Track("BGM_BONUS", loop, loop: true);
+    }
+
+    /// <summary>
+    /// A loop's last beats carried over its end: a soft chord swelling through the last half bar and an open hat on
+    /// the last sixteenth, both ringing on past `end`, where the caller folds them onto the start. Without them
+    /// every voice would stop short of the bar line and the music would dip each time it comes round.
+    /// </summary>
+    static void AcrossTheSeam(float[] b, string chord, float end, float bpm, float drumVol)
+    {
+        float beat = 60f / bpm;
+        var pad = new Envelope(0.35f, 0.2f, 0.8f, 0.35f);
+        foreach (int n in Sequencer.Chord(chord)) Synth.Tone(b, end - beat * 2, beat * 2 + 0.08f, Synth.Midi(n + 12), 0.12f, Wave.Flute, pad);
+        Synth.Hiss(b, end - beat / 4, 0.2f, drumVol * 0.16f, 29);
     }
 
     /// <summary>The series-change jingle, 2.32 s: a sparkling run up and a held chord.</summary>
@@ -266,7 +298,7 @@ public static class SoundBank
         Sequencer.Play(b, "o4 l16 r r r r r r r8 e2", 0, 150, Wave.Flute, new Envelope(0.05f, 0.3f, 0.6f, 0.4f), 0.18f);
         Sequencer.Play(b, "o4 l16 r r r r r r r8 g2", 0, 150, Wave.Flute, new Envelope(0.05f, 0.3f, 0.6f, 0.4f), 0.18f);
         for (int i = 0; i < 10; i++) Synth.Tone(b, 0.9f + i * 0.08f, 0.02f, Synth.Midi(96 - (i % 5) * 3), 0.12f, Wave.MusicBox, new Envelope(0.001f, 0.3f, 0, 0.1f));
-        return Synth.ToClip("ME_CHANGE", b);
+        return Synth.Track("ME_CHANGE", b, loop: false, fadeSeconds: 0.3f);
     }
 
     /// <summary>The prologue: a slow music box lullaby of our own, 12 bars at 96 (about 32 s).</summary>
@@ -288,7 +320,7 @@ public static class SoundBank
                 Synth.Tone(b, 1.0f + i * bar, bar * 0.9f, Synth.Midi(n), 0.07f, Wave.Flute, pad);
         // A twinkle of stars at the start.
         for (int i = 0; i < 6; i++) Synth.Tone(b, i * 0.15f, 0.02f, Synth.Midi(96 + (i % 3) * 4), 0.1f, Wave.MusicBox, new Envelope(0.001f, 0.5f, 0, 0.2f));
-        return Synth.ToClip("BGM_OPENNING", b, 0.9f);
+        return Synth.Track("BGM_OPENNING", b, loop: false, fadeSeconds: 0.5f);
     }
 
     /// <summary>Story music: a wondering theme in A minor, about 32 s.</summary>
@@ -296,7 +328,7 @@ public static class SoundBank
     {
         const float bpm = 90;
         float bar = 60f / bpm * 4;
-        var b = Synth.Buffer(bar * 12);
+        var b = Synth.Buffer(bar * 12 + 1.5f);
         string tune = "o4 l8 a4 >c e d4 c< b | a4 e a b2 | >c4 d e f4 e d | e2. r4 | f4 e d c4< b a | g4 e g a2 |";
         string[] chords = { "Am", "Am", "F", "E", "Dm", "Am" };
         for (int s = 0; s < 2; s++)
@@ -305,7 +337,7 @@ public static class SoundBank
             Sequencer.Play(b, tune, t0, bpm, s == 0 ? Wave.Flute : Wave.MusicBox, new Envelope(0.05f, 0.2f, 0.6f, 0.2f), 0.26f, s * 12, 0.95f, 0.006f);
             Sequencer.Accompany(b, chords, t0, bpm, 0.18f, 0.05f, 0);
         }
-        return Synth.ToClip("BGM_DEMO1", b, 0.9f);
+        return Synth.Track("BGM_DEMO1", b, loop: false, fadeSeconds: 1f);
     }
 
     /// <summary>Story music: a bouncy, comic theme, about 27 s.</summary>
@@ -313,7 +345,7 @@ public static class SoundBank
     {
         const float bpm = 128;
         float bar = 60f / bpm * 4;
-        var b = Synth.Buffer(bar * 14);
+        var b = Synth.Buffer(bar * 14 + 1.5f);
         string tune = "o5 l8 g e c e g4 e4 | f d <b> d f4 d4 | e c e g >c4< b a | g2 r2 | a f a >c< b g b >d | c4 < g4 e4 c4 | d8 e f g e2 |";
         string[] chords = { "C", "G", "C", "G", "F", "C", "G" };
         for (int s = 0; s < 2; s++)
@@ -323,6 +355,6 @@ public static class SoundBank
             Sequencer.Accompany(b, chords, t0, bpm, 0.22f, 0.05f, 1);
             Sequencer.Drums(b, "k..hs..hk.k.s..h", t0, bpm, 0.4f, 7);
         }
-        return Synth.ToClip("BGM_DEMO2", b, 0.9f);
+        return Synth.Track("BGM_DEMO2", b, loop: false, fadeSeconds: 1f);
     }
 }

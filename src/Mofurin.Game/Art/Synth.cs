@@ -3,8 +3,8 @@ using Mofurin.Engine.Media;
 
 namespace Mofurin.Game.Art;
 
-/// <summary>Waveforms of the synthesiser's voices.</summary>
-public enum Wave { Sine, Triangle, Square, Saw, MusicBox, Flute, Pluck, Noise }
+/// <summary>Waveforms of the synthesiser's voices. Every wave with partials above its fundamental is read from band-limited tables.</summary>
+public enum Wave { Sine, Triangle, Square, Saw, MusicBox, Flute, Pluck, Noise, Glottal }
 
 /// <summary>An attack-decay-sustain-release envelope, in seconds and a 0..1 sustain level.</summary>
 public readonly struct Envelope
@@ -68,6 +68,8 @@ public static class Synth
         if (env.sustain <= 0) audible = Math.Min(audible, env.attack + env.decay);
         int n = (int)(audible * RATE);
         float phase = 0, phase4 = 0, vibPhase = 0;
+        // Flute and pluck colour a sine with a triangle; the triangle is read band-limited like the other waves.
+        var osc = new Oscillator(wave == Wave.Flute || wave == Wave.Pluck ? Wave.Triangle : wave);
         uint noise = seed * 2654435761u + 1;
         float lp = 0, pluckDecay = wave == Wave.Pluck ? 3.5f + freq / 220f : 0;
         bool glide = freqEnd != freq;
@@ -97,22 +99,22 @@ public static class Synth
             float v;
             switch (wave)
             {
-                case Wave.Sine: v = Sin01(p); break;
-                case Wave.Triangle: v = 1 - 4 * MathF.Abs(p - 0.5f); break;
-                case Wave.Square: v = p < 0.5f ? 0.6f : -0.6f; lp += (v - lp) * 0.25f; v = lp; break;
-                case Wave.Saw: v = 2 * p - 1; lp += (v - lp) * 0.18f; v = lp; break;
+                case Wave.Sine: v = f < WaveTables.CUTOFF ? Sin01(p) : 0; break;
+                case Wave.Triangle: case Wave.Glottal: v = osc.Next(f); break;
+                case Wave.Square: v = 0.6f * osc.Next(f); lp += (v - lp) * 0.25f; v = lp; break;
+                case Wave.Saw: v = osc.Next(f); lp += (v - lp) * 0.18f; v = lp; break;
                 case Wave.MusicBox:
                     // Fundamental with a bright, fast-fading fourth partial: a music box tine.
                     phase4 += 4 * f * inv; if (phase4 >= 1) phase4 -= (int)phase4;
                     partial *= partialStep;
-                    v = Sin01(p) + 0.45f * partial * Sin01(phase4);
+                    v = (f < WaveTables.CUTOFF ? Sin01(p) : 0) + (4 * f < WaveTables.CUTOFF ? 0.45f * partial * Sin01(phase4) : 0);
                     break;
                 case Wave.Flute:
-                    v = 0.8f * Sin01(p) + 0.2f * (1 - 4 * MathF.Abs(p - 0.5f));
+                    v = 0.8f * Sin01(p) + 0.2f * osc.Next(f);
                     break;
                 case Wave.Pluck:
                     partial *= partialStep;
-                    v = ((1 - 4 * MathF.Abs(p - 0.5f)) * 0.6f + Sin01(p) * 0.4f) * partial;
+                    v = (osc.Next(f) * 0.6f + Sin01(p) * 0.4f) * partial;
                     break;
                 default:
                     noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
@@ -152,18 +154,146 @@ public static class Synth
 
     public static float Midi(int note) => 440f * MathF.Pow(2, (note - 69) / 12f);
 
-    /// <summary>Soft-clips, fades the last milliseconds (not for a loop, whose end runs into its start) and converts to 16-bit mono.</summary>
-    public static SoundClip ToClip(string name, float[] buf, float gain = 1f, bool loop = false)
+    // ---------- finishing: one loudness for the effects, one lower for the music ----------
+
+    /// <summary>Loudness of every one-shot effect: RMS over its sounding part, in dBFS.</summary>
+    public const float EFFECT_LEVEL = -16f;
+    /// <summary>Loudness of every music track, measured the same way: far enough under the effects that a lever click stands out.</summary>
+    public const float MUSIC_LEVEL = -23f;
+    /// <summary>No sample goes above this, in dBFS.</summary>
+    public const float CEILING = -1f;
+    /// <summary>An effect ends once it has fallen this far (dB) under its peak; what follows is cut.</summary>
+    const float END_DEPTH = 60f;
+    const int BLOCK = RATE / 100;
+
+    /// <summary>
+    /// RMS (linear) over the sounding part of samples [0, n): from the first to the last 10 ms block whose
+    /// level is within 30 dB of the loudest block.
+    /// </summary>
+    public static float SoundingRms(float[] buf, int n)
     {
-        var pcm = new short[buf.Length];
-        int fade = loop ? 0 : Math.Min(buf.Length, RATE / 200);
+        int blocks = Math.Max(1, n / BLOCK);
+        var energy = new double[blocks];
+        double loudest = 0;
+        for (int b = 0; b < blocks; b++)
+        {
+            double e = 0;
+            for (int i = b * BLOCK; i < Math.Min(n, (b + 1) * BLOCK); i++) e += (double)buf[i] * buf[i];
+            energy[b] = e; loudest = Math.Max(loudest, e);
+        }
+        double floor = loudest * 1e-3;
+        int first = 0, last = blocks - 1;
+        while (first < last && energy[first] < floor) first++;
+        while (last > first && energy[last] < floor) last--;
+        double sum = 0;
+        for (int b = first; b <= last; b++) sum += energy[b];
+        int count = Math.Min(n, (last + 1) * BLOCK) - first * BLOCK;
+        return (float)Math.Sqrt(sum / Math.Max(1, count));
+    }
+
+    /// <summary>
+    /// A one-shot: DC taken out, cut once it has died away and faded to silence over its last 25 ms, brought to
+    /// EFFECT_LEVEL, peaks held under CEILING, as 16-bit mono.
+    /// </summary>
+    public static SoundClip Effect(string name, float[] buf)
+    {
+        BlockDc(buf);
+        float peak = 0;
+        foreach (float v in buf) peak = Math.Max(peak, Math.Abs(v));
+        if (peak == 0) throw new InvalidOperationException(name + " makes no sound");
+        float quiet = peak * MathF.Pow(10, -END_DEPTH / 20);
+        int last = buf.Length - 1;
+        while (last > 0 && Math.Abs(buf[last]) < quiet) last--;
+        int fade = RATE / 40, n = Math.Min(buf.Length, last + RATE / 100);
+        FadeOut(buf, n, fade);
+        return Finish(name, buf, n, EFFECT_LEVEL, false);
+    }
+
+    /// <summary>
+    /// A music track at MUSIC_LEVEL. A loop keeps its length, has its mean taken out and is limited across its seam,
+    /// so its end runs on into its start; a piece is faded to silence over its last `fadeSeconds`.
+    /// </summary>
+    public static SoundClip Track(string name, float[] buf, bool loop, float fadeSeconds = 0.05f)
+    {
+        if (loop)
+        {
+            double mean = 0;
+            foreach (float v in buf) mean += v;
+            float m = (float)(mean / buf.Length);
+            for (int i = 0; i < buf.Length; i++) buf[i] -= m;
+        }
+        else
+        {
+            BlockDc(buf);
+            FadeOut(buf, buf.Length, (int)(fadeSeconds * RATE));
+        }
+        return Finish(name, buf, buf.Length, MUSIC_LEVEL, loop);
+    }
+
+    /// <summary>A one-pole high-pass near 10 Hz: takes out the offset a one-sided glide or thump leaves, from a silent start.</summary>
+    static void BlockDc(float[] buf)
+    {
+        const float R = 1 - 2 * MathF.PI * 10 / RATE;
+        float x1 = 0, y1 = 0;
         for (int i = 0; i < buf.Length; i++)
         {
-            float v = MathF.Tanh(buf[i] * gain);
-            if (i >= buf.Length - fade) v *= (buf.Length - i) / (float)fade;
-            pcm[i] = (short)Math.Clamp((int)(v * 30000), short.MinValue, short.MaxValue);
+            float y = buf[i] - x1 + R * y1;
+            x1 = buf[i]; y1 = y; buf[i] = y;
+        }
+    }
+
+    /// <summary>A raised-cosine fade to zero over the `fade` samples before n.</summary>
+    static void FadeOut(float[] buf, int n, int fade)
+    {
+        fade = Math.Min(fade, n);
+        for (int i = 0; i < fade; i++)
+        {
+            int idx = n - fade + i;
+            buf[idx] *= 0.5f + 0.5f * MathF.Cos(MathF.PI * (i + 1) / fade);
+        }
+    }
+
+    static SoundClip Finish(string name, float[] buf, int n, float levelDb, bool loop)
+    {
+        float rms = SoundingRms(buf, n);
+        if (rms == 0) throw new InvalidOperationException(name + " makes no sound");
+        float gain = MathF.Pow(10, levelDb / 20) / rms, ceiling = MathF.Pow(10, CEILING / 20);
+        float[] g = Limiter(buf, n, gain, ceiling, loop);
+        var pcm = new short[n];
+        for (int i = 0; i < n; i++)
+        {
+            float v = buf[i] * gain * (g == null ? 1 : g[i]);
+            pcm[i] = (short)Math.Clamp((int)MathF.Round(v * 32767), -32767, 32767);
         }
         return new SoundClip(name, RATE, 1, pcm);
+    }
+
+    /// <summary>
+    /// A smooth gain that keeps every sample under the ceiling: around each sample that would pass it, a
+    /// raised-cosine dip 6 ms wide, deep enough at that sample. Null when nothing passes (the usual case).
+    /// A dip this slow moves partials by a few hundred hertz at most, so it folds nothing past Nyquist.
+    /// </summary>
+    static float[] Limiter(float[] buf, int n, float gain, float ceiling, bool loop)
+    {
+        const int HALF = RATE * 3 / 1000;
+        float[] g = null;
+        for (int i = 0; i < n; i++)
+        {
+            float a = Math.Abs(buf[i] * gain);
+            if (a <= ceiling) continue;
+            if (g == null) { g = new float[n]; Array.Fill(g, 1f); }
+            float need = ceiling / a;
+            for (int d = -HALF; d <= HALF; d++)
+            {
+                int j = i + d;
+                if (loop) j = (j % n + n) % n;
+                else if (j < 0 || j >= n) continue;
+                float w = 0.5f + 0.5f * MathF.Cos(MathF.PI * d / (HALF + 1));
+                float v = 1 - (1 - need) * w;
+                if (v < g[j]) g[j] = v;
+            }
+        }
+        return g;
     }
 }
 
