@@ -94,6 +94,7 @@ public sealed class ArtLibrary
         foreach (var b in ArtPaths.Buttons) { string path = b; Add(path, () => UiPainter.Button(path)); }
         foreach (var b in ArtPaths.MainButtons) { string path = b; Add(ArtPaths.Off(path), () => ArtCanvas.Faded(GetPicture(path))); }
         Add(ArtPaths.CounterPanel, UiPainter.CounterPanel);
+        foreach (int px in ArtPaths.IconSizes) { int n = px; Add(ArtPaths.AppIcon(n), () => UiPainter.AppIcon(n)); }
 
         Add(ArtPaths.AdBanner, UiPainter.Banner);
         Add(ArtPaths.AdRectangle, UiPainter.Rectangle);

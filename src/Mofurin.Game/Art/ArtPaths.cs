@@ -100,6 +100,10 @@ public static class ArtPaths
         UnlockBurst = "Particles/unlockBurst", CoinStar = "Particles/coinStar", SpawnSparkle = "Particles/spawnSparkle", Heart = "Particles/heart";
     public static readonly string[] Particles = { Puff, Smoke, Firework, ChangeFlash, UnlockBurst, CoinStar, SpawnSparkle, Heart };
 
+    // The game's icon for the desktop and the window, at the sizes desktops ask for.
+    public static readonly int[] IconSizes = { 16, 24, 32, 48, 64, 128, 256, 512 };
+    public static string AppIcon(int px) => "App/icon" + px;
+
     // Sounds: the clip names.
     public const string CatSE = "catSE"; // the four voices are catSE0 .. catSE3
     public static readonly string[] SoundEffects =

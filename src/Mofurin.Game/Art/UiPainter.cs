@@ -78,6 +78,35 @@ public static class UiPainter
         Panel(c, r, r.Height / 2, new SKColor(0xf4, 0xee, 0xff), new SKColor(0xe0, 0xd2, 0xf6), new SKColor(0xa8, 0x90, 0xcc), 7);
     });
 
+    /// <summary>The game's icon at a size in pixels: a white mofurin peeking over a capsule on a pink tile.</summary>
+    public static Picture AppIcon(int px) => Draw(px, px, px, c =>
+    {
+        float s = px;
+        c.Scale(s / 512f);  // drawn on a 512 grid, so every size is the same picture
+        var tile = new SKRect(16, 16, 496, 496);
+        using (var bg = Vertical(new SKColor(0xff, 0xb6, 0xcb), new SKColor(0xff, 0xd9, 0xb8), tile.Top, tile.Bottom)) c.DrawRoundRect(tile, 112, 112, bg);
+        using (var rim = Stroke(new SKColor(0xe0, 0x7a, 0x9a), 14)) c.DrawRoundRect(Inset(tile, 7), 106, 106, rim);
+        var ink = new SKColor(0x5a, 0x3a, 0x48);
+        c.Save();
+        c.ClipRoundRect(new SKRoundRect(Inset(tile, 14), 98), antialias: true);  // the capsule sits in the tile, cut by its rim
+        // the capsule: a clear top over a mint bottom
+        using (var lower = Fill(new SKColor(0x9a, 0xe0, 0xb4))) c.DrawArc(new SKRect(96, 236, 416, 556), 0, 180, true, lower);
+        // the mofurin's ears, body and face
+        using var fur = Fill(SKColors.White);
+        using var line = Stroke(ink, 14);
+        foreach (float x in new[] { 168f, 344f }) { c.DrawOval(x, 150, 46, 62, fur); c.DrawOval(x, 150, 46, 62, line); }
+        c.DrawCircle(256, 270, 150, fur); c.DrawCircle(256, 270, 150, line);
+        using (var eye = Fill(ink)) { c.DrawCircle(200, 262, 22, eye); c.DrawCircle(312, 262, 22, eye); }
+        using (var blush = Fill(new SKColor(0xff, 0x9a, 0xb4, 200))) { c.DrawOval(168, 316, 30, 18, blush); c.DrawOval(344, 316, 30, 18, blush); }
+        using (var mouth = Stroke(ink, 12)) { c.DrawArc(new SKRect(226, 276, 258, 316), 20, 140, false, mouth); c.DrawArc(new SKRect(254, 276, 286, 316), 20, 140, false, mouth); }
+        // the capsule's rim in front of the body, and its clear dome's shine
+        using (var band = Fill(new SKColor(0xff, 0xff, 0xff, 230))) c.DrawRect(96, 392, 320, 30, band);
+        using (var bandLine = Stroke(new SKColor(0x6c, 0xb8, 0x8c), 12)) { c.DrawLine(96, 392, 416, 392, bandLine); }
+        using (var lowerEdge = Stroke(new SKColor(0x6c, 0xb8, 0x8c), 14)) c.DrawArc(new SKRect(96, 236, 416, 556), 0, 180, false, lowerEdge);
+        c.Restore();
+        using (var rim = Stroke(new SKColor(0xe0, 0x7a, 0x9a), 14)) c.DrawRoundRect(Inset(tile, 7), 106, 106, rim);
+    });
+
     public static Picture CounterPanel() => DrawWorld(1.7f, 0.66f, c =>
     {
         var r = new SKRect(6, 6, 1.7f * U - 6, 0.66f * U - 6);
