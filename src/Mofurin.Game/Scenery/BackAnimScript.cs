@@ -1,0 +1,42 @@
+using Mofurin.Engine;
+using Mofurin.Engine.Tweening;
+
+namespace Mofurin.Game.Scenery;
+
+/// <summary>Now and then wobbles one of its objects, picked at random.</summary>
+public sealed class BackAnimScript : Component
+{
+    public const float MIN_WAIT = 3f, MAX_WAIT = 15f;
+
+    public GameObject[] animObj = new GameObject[0];
+
+    Tween[] wobbles = new Tween[0];
+    System.Action again;  // the loop's own call, made once: a reschedule allocates nothing
+
+    protected override void Start()
+    {
+        again = DoAnim;
+        DoAnim();
+    }
+
+    public void DoAnim()
+    {
+        var random = scene.services.random;
+        // with nothing to wobble the loop still runs, so objects the scene adds later get their turn
+        if (animObj.Length > 0)
+        {
+            if (wobbles.Length != animObj.Length) wobbles = new Tween[animObj.Length];
+            int i = random.Range(0, animObj.Length);
+            wobbles[i] = Wobble.Punch(scene, wobbles[i], animObj[i]);
+        }
+        Invoke(again, random.Range(MIN_WAIT, MAX_WAIT));
+    }
+
+    protected override void OnCloned(CloneMap map)
+    {
+        animObj = (GameObject[])animObj.Clone();
+        for (int i = 0; i < animObj.Length; i++) animObj[i] = map.Get(animObj[i]);
+        wobbles = new Tween[0];
+        again = null;
+    }
+}
