@@ -16,6 +16,8 @@ public sealed class BackAnimScript : Component
     protected override void Start()
     {
         again = DoAnim;
+        wobbles = new Tween[animObj.Length];
+        for (int i = 0; i < animObj.Length; i++) wobbles[i] = Wobble.Of(animObj[i]);
         DoAnim();
     }
 
@@ -25,9 +27,11 @@ public sealed class BackAnimScript : Component
         // with nothing to wobble the loop still runs, so objects the scene adds later get their turn
         if (animObj.Length > 0)
         {
-            if (wobbles.Length != animObj.Length) wobbles = new Tween[animObj.Length];
             int i = random.Range(0, animObj.Length);
-            wobbles[i] = Wobble.Punch(scene, wobbles[i], animObj[i]);
+            // an object the scene put in after the start gets its wobble made now
+            if (wobbles.Length != animObj.Length) System.Array.Resize(ref wobbles, animObj.Length);
+            if (wobbles[i] == null || wobbles[i].target != animObj[i]) wobbles[i] = Wobble.Of(animObj[i]);
+            Wobble.Punch(scene, wobbles[i]);
         }
         Invoke(again, random.Range(MIN_WAIT, MAX_WAIT));
     }

@@ -14,12 +14,13 @@ public sealed class CharAnimScript : Component
     protected override void Start()
     {
         again = DoAnim;
+        wobble = Wobble.Of(gameObject);
         DoAnim();
     }
 
     public void DoAnim()
     {
-        wobble = Wobble.Punch(scene, wobble, gameObject);
+        Wobble.Punch(scene, wobble);
         Invoke(again, scene.services.random.Range(MIN_WAIT, MAX_WAIT));
     }
 

@@ -10,12 +10,15 @@ internal static class Wobble
     public const float AMOUNT = 0.2f;
     public const float TIME = 1.5f;
 
-    /// <summary>Wobbles the object, running the tween it wobbled with last time again so a loop asks for nothing new.</summary>
-    public static Tween Punch(Engine.Scene scene, Tween last, GameObject target)
+    /// <summary>The wobble of an object, made once and run again at each turn, so a loop asks for nothing new.</summary>
+    public static Tween Of(GameObject target) => new Tween
+    {
+        kind = TweenKind.PunchScale, target = target, amount = new Vector3(0f, AMOUNT, 0f), time = TIME, ease = Ease.linear,
+    };
+
+    public static void Punch(Engine.Scene scene, Tween wobble)
     {
         // a hidden object is left still: its tween would wait and play, stale, the moment it is shown
-        if (!target.activeInHierarchy) return last;
-        if (last == null || last.target != target) return scene.tweens.PunchScale(target, new Vector3(0f, AMOUNT, 0f), TIME);
-        return scene.tweens.Restart(last);
+        if (wobble.target.activeInHierarchy) scene.tweens.Restart(wobble);
     }
 }
