@@ -18,6 +18,7 @@ public static class Program
         ["art"] = ArtBench.Run,
         ["pointer"] = PointerBench.Run,
         ["book"] = BookBench.Run,
+        ["background"] = BackgroundBench.Run,
     };
 
     public static int Main(string[] args)

@@ -29,6 +29,7 @@ public sealed class Tween
 
     internal float waited, run;
     internal bool started, finished;
+    internal bool listed;            // in the runner's list: a restart must not add it twice
     internal Vector3 from;
     internal float fromRotation;
     // a shake's offset now on the object: taken off again at the start of the next step, so a move or turn running at the same time keeps its course
@@ -61,8 +62,29 @@ public sealed class TweenRunner
 
     public Tween Add(Tween t)
     {
+        t.listed = true;
         tweens.Add(t);
         return t;
+    }
+
+    /// <summary>
+    /// Runs a tween again from its delay with the same parameters, its start value taken anew: a loop that repeats
+    /// a wobble asks for nothing new. A tween still running starts over from where its object is now.
+    /// </summary>
+    public Tween Restart(Tween t)
+    {
+        if (t.started && !t.finished) TakeOffShake(t);
+        t.waited = t.run = 0f;
+        t.started = t.finished = false;
+        if (!t.listed) Add(t);
+        return t;
+    }
+
+    static void TakeOffShake(Tween t)
+    {
+        if (t.target == null || t.target.isDestroyed) return;
+        if (t.kind == TweenKind.ShakePosition) { t.target.localPosition -= t.shakeOffset; t.shakeOffset = Vector3.Zero; }
+        else if (t.kind == TweenKind.ShakeRotation) { t.target.localRotation -= t.shakeTurn; t.shakeTurn = 0f; }
     }
 
     public Tween MoveTo(GameObject go, Vector3 position, float time = Tween.DefaultTime, float delay = 0f,
@@ -131,9 +153,8 @@ public sealed class TweenRunner
         for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
-            if (t.finished || !t.started || t.target == null || t.target.isDestroyed) continue;
-            if (t.kind == TweenKind.ShakePosition) { t.target.localPosition -= t.shakeOffset; t.shakeOffset = Vector3.Zero; }
-            else if (t.kind == TweenKind.ShakeRotation) { t.target.localRotation -= t.shakeTurn; t.shakeTurn = 0f; }
+            if (t.finished || !t.started) continue;
+            TakeOffShake(t);
         }
         int count = tweens.Count;  // tweens added by callbacks wait for the next frame
         // the shakes run after every other tween, so their offsets lie on this frame's values
@@ -163,7 +184,12 @@ public sealed class TweenRunner
                 }
             }
         }
-        tweens.RemoveAll(static t => t.finished);
+        tweens.RemoveAll(static t =>
+        {
+            if (!t.finished) return false;
+            t.listed = false;
+            return true;
+        });
     }
 
     static bool IsShake(TweenKind k) => k == TweenKind.ShakePosition || k == TweenKind.ShakeRotation;

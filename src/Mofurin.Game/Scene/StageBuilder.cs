@@ -71,18 +71,11 @@ public static class StageBuilder
         s.gameController = scene.CreateObject("GameController");
         speaker.gameController = s.gameController;
 
-        // background: three pictures chosen by progress
+        // background: three pictures chosen by progress, with the characters living in them
         var back = scene.CreateObject("Back");
         var backScript = back.AddComponent<BackScript>();
         backScript.gameController = s.gameController;
-        backScript.backTemplate = new GameObject[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var t = scene.CreateObject("Back" + i, s.templates);
-            t.localPosition = new Vector3(0f, 0.3f, 5f);
-            Make.AddSprite(t, ArtPaths.Backs[i], 0, "Back");
-            backScript.backTemplate[i] = t;
-        }
+        backScript.backTemplate = BackgroundBuilder.Build(scene, s.templates);
 
         s.machine = MachineBuilder.Build(scene);
         s.coinField = CoinFieldBuilder.Build(scene, back);

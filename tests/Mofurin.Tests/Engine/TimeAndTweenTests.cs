@@ -138,4 +138,43 @@ public class TimeAndTweenTests
         Assert.Equal(-1, a.firedAt);
         Assert.Equal(-1, b.firedAt);
     }
+    [Fact]
+    public void A_punch_of_the_scale_wobbles_back_to_its_start_and_runs_again_when_restarted()
+    {
+        var scene = TestScene.New();
+        var go = scene.CreateObject("o");
+        var punch = scene.tweens.PunchScale(go, new Vector3(0f, 0.2f, 0f), 1.5f);
+        float widest = 0f;
+        for (int i = 0; i < 46; i++)
+        {
+            scene.Frames(1);
+            widest = MathF.Max(widest, MathF.Abs(go.localScale.Y - 1f));
+            Assert.Equal(1f, go.localScale.X);
+        }
+        Assert.InRange(widest, 0.1f, 0.2f);
+        Assert.Equal(Vector3.One, go.localScale);
+        Assert.Equal(0, scene.tweens.Count);
+
+        Assert.Same(punch, scene.tweens.Restart(punch));
+        scene.tweens.Restart(punch);  // twice before it runs: still one tween
+        Assert.Equal(1, scene.tweens.Count);
+        scene.Frames(2);
+        Assert.NotEqual(1f, go.localScale.Y);
+        scene.Frames(44);
+        Assert.Equal(Vector3.One, go.localScale);
+        Assert.Equal(0, scene.tweens.Count);
+    }
+
+    [Fact]
+    public void A_shake_restarted_while_it_runs_takes_its_offset_off_first()
+    {
+        var scene = TestScene.New();
+        var go = scene.CreateObject("o");
+        var shake = scene.tweens.ShakePosition(go, new Vector3(0.5f, 0.5f, 0f), 0.5f);
+        scene.Frames(5);
+        Assert.NotEqual(Vector3.Zero, go.localPosition);
+        scene.tweens.Restart(shake);
+        scene.Frames(20);
+        Assert.Equal(Vector3.Zero, go.localPosition);
+    }
 }
