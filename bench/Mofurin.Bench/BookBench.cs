@@ -24,7 +24,7 @@ public static class BookBench
         settings.SetInt("TUTORIALSTAGE", 11);
         settings.SetInt("NUMOFCOIN", 10);
         var host = new GameHost(seed: 7, settings: settings);
-        host.Frames(90);  // the opening handed over, the machine scene on
+        host.Frames(150);  // past the short opening: the machine scene from 4 s
         var core = host.stage.core;
         for (int i = 0; i < 15; i += 2) core.isHaveItem[core.itemDataInSeries[i].itemNo] = 1;
         int frame = 0;

@@ -11,7 +11,7 @@ public static class IdleBench
     {
         int frames = args.Length > 0 ? int.Parse(args[0]) : 10_000;
         var host = new GameHost(seed: 7);
-        host.Frames(600);  // past start-up, warmed up
+        host.Frames(900);  // past the first start's opening (gone at 28 s), warmed up
 
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();

@@ -75,7 +75,7 @@ public static class PhysicsBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 10_000;
         var host = new Mofurin.Game.GameHost(seed: 7);
-        host.Frames(600);  // past start-up, warmed up
+        host.Frames(900);  // past the first start's opening (gone at 28 s), warmed up
         var s = host.scene;
 
         long p2 = s.physics2D.stepTicks, pc = s.physics.stepTicks;

@@ -13,6 +13,7 @@ public static class Program
         ["pacing"] = PacingReport.Run,
         ["physics"] = PhysicsBench.Run,
         ["opening"] = OpeningBench.Run,
+        ["prologue"] = PrologueBench.Run,
         ["physics-game"] = PhysicsBench.RunGame,
         ["play"] = PlayBench.Run,
         ["art"] = ArtBench.Run,

@@ -151,11 +151,12 @@ public sealed class Scene
     {
         if (begun) return;
         begun = true;
-        for (int i = 0; i < pendingAwake.Count; i++)
-        {
-            var c = pendingAwake[i];
-            if (c.gameObject.activeInHierarchy) { pendingAwake.RemoveAt(i); i--; AwakeNow(c); }
-        }
+        // an awake that activates an object wakes its components and takes them off the list: walk a copy, so a
+        // component standing after them is not skipped
+        var waiting = pendingAwake.ToArray();
+        for (int i = 0; i < waiting.Length; i++)
+            if (!waiting[i].awoken && waiting[i].gameObject.activeInHierarchy) AwakeNow(waiting[i]);
+        pendingAwake.RemoveAll(static c => c.awoken);
     }
 
     public void AddSystem(IFrameSystem system) => systems.Add(system);

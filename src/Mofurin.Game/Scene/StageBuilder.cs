@@ -34,6 +34,7 @@ public sealed class BuiltStage
     public CapsuleTemplate capsule;
     public CoinTemplate coin;
     public DemoPanelPlace demoPanel;
+    public OpeningPlace opening;
 }
 
 /// <summary>Builds the stage: every object, template, reference and tuning value, as a scene editor would hold them.</summary>
@@ -83,6 +84,7 @@ public static class StageBuilder
         s.display = WindowsBuilder.BuildDisplay(scene);
         s.demoPanel = DemoPanelBuilder.Build(scene, s.windows.ui);
         s.book = BookBuilder.Build(scene, s.windows.ui, s.gameController);
+        s.opening = OpeningBuilder.Build(scene, s.windows.ui);
         s.collectWindow = s.book.collectWindow;
         s.effects = FieldTemplates.BuildEffects(scene, s.templates);
         s.capsule = FieldTemplates.BuildCapsule(scene, s.templates, s.effects, s.display.getItem);
@@ -114,6 +116,7 @@ public static class StageBuilder
         ItemWindowBuilder.Wire(s);
         BookBuilder.Wire(s);
         DemoPanelBuilder.Wire(s);
+        OpeningBuilder.Wire(s);
         // the book's story button opens the browser over every episode unlocked so far
         s.book.BButton.GetComponent<Engine.UI.UIButton>().onClick = s.director.presentBtnBook;
         return s;
@@ -189,9 +192,7 @@ public static class StageBuilder
         core.tutorial5Template = s.windows.tutorialTemplates[4];
 
         // start-up
-        var openning = scene.CreateObject("OpenningPanel");
-        openning.SetActive(false);
-        core.openningPanel = openning;
+        core.openningPanel = s.opening.panel;
         core.mainCamera = s.mainCamera;
         core.mobileInput = s.mobileInput;
         core.collectWindow = s.collectWindow;

@@ -44,6 +44,7 @@ public sealed class OpenedCapsuleDisplay
 
 public static class WindowsBuilder
 {
+    public const string FirstHint = "もふりんを\nあつめよう！";
 
     public static WindowsPlace Build(Engine.Scene scene, GameObject templates)
     {
@@ -63,8 +64,10 @@ public static class WindowsBuilder
         w.nopeLabel = Make.Label(scene, "nopeLabel", w.scorePanel, new Vector3(1.6f, 3.9f, 0f));
         w.nopeMaxLabel = Make.Label(scene, "nopeMaxLabel", w.scorePanel, new Vector3(2.3f, 3.9f, 0f));
 
-        // the hint over the machine: the tilt switch says here whether tilt is on
+        // the hint over the machine: a new player's first, faded in as the prologue ends and out with the first
+        // coin; the tilt switch says here whether tilt is on
         w.HelpLabel = Make.Label(scene, "HelpLabel", ui, new Vector3(0f, 2.9f, 0f), 0.36f, 35);
+        w.HelpLabel.text = FirstHint;
         w.HelpLabel.color = new Color(1f, 1f, 1f, 1f);
         w.HelpLabel.outline = new Color(0.42f, 0.29f, 0.31f, 1f);
 

@@ -65,19 +65,10 @@ public sealed partial class MainCameraScript : Component
         bonusCoinTextFadeOut();
         // the hint is for the first coin of a new player; it fades when that coin goes in
         if (gameControllerScript.tutorialStage > (int)GameControllerScript.TUTORIAL_NAME.INSERT_COIN_AFTER) HelpLabel.gameObject.SetActive(false);
-        // the opening sequence comes later: until then it starts here and hands over on the next frame
-        startOpenning();
     }
-
-    bool openingHandedOver;
 
     protected override void Update()
     {
-        if (!openingHandedOver)
-        {
-            openingHandedOver = true;
-            endOpenning();
-        }
         PromotionButtons();
         MoveCamera();
         MoveBook();

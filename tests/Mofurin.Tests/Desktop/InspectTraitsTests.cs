@@ -74,7 +74,7 @@ public class InspectTraitsTests
     public void On_the_stage_the_book_button_is_UI_with_its_picture_the_capsule_button_waits_and_the_slot_takes_a_press()
     {
         var host = new GameHost(settings: Mofurin.Tests.Play.Play.PastTheTutorial());
-        host.Frames(70);  // the machine scene, 2 s after the opening handed over
+        Mofurin.Tests.Play.Play.ToTheMachine(host);
         Assert.Equal("{\"picture\":\"" + Mofurin.Game.Art.ArtPaths.BtnBook + "\",\"enabled\":true,\"ui\":true}", Traits(host.scene.Find("bookButton")));
         Assert.Contains("\"enabled\":false", Traits(host.scene.Find("capsuleButton")));
         Assert.Equal("{\"enabled\":true}", Traits(host.scene.Find("CoinInsertArea")));

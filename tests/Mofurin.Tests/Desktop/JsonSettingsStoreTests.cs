@@ -141,8 +141,11 @@ public class JsonSettingsStoreTests
         var store = new JsonSettingsStore(dir.path, _ => { });
         var log = new ListLog();
         var app = Game(store, log);
-        for (int i = 0; i < 15; i++) app.Frame();
+        // a save read as new is a first start: the notice comes with the hand-over at 24 s, not over the prologue
         var mes = app.stage.windows.mesWindow;
+        for (int i = 0; i < 24 * 30; i++) app.Frame();
+        Assert.DoesNotContain(shown, mes.messageLabel.text);
+        for (int i = 0; i < 15; i++) app.Frame();
         Assert.Contains(shown, mes.messageLabel.text);
         Assert.Contains("prefs.json.", mes.messageLabel.text);   // where the old file is kept
         Assert.Equal(5f, mes.gameObject.localScale.Y, 1);

@@ -23,6 +23,37 @@ public class EngineEdgeTests
         }
     }
 
+    sealed class Shower : Component
+    {
+        public GameObject shown;
+        protected override void Awake() => shown.SetActive(true);
+    }
+
+    sealed class Life : Component
+    {
+        public List<string> seen;
+        protected override void Awake() => seen.Add("awake " + name);
+        protected override void Start() => seen.Add("start " + name);
+    }
+
+    // The game core shows the opening's panel, made before it, as it is created: the components after the core must
+    // still be created and started.
+    [Fact]
+    public void An_awake_that_shows_an_earlier_object_skips_none_of_the_components_after_it()
+    {
+        var scene = TestScene.New();
+        var seen = new List<string>();
+        var panel = scene.CreateObject("panel");
+        panel.AddComponent<Life>().seen = seen;
+        panel.SetActive(false);
+        scene.CreateObject("core").AddComponent<Shower>().shown = panel;
+        scene.CreateObject("director").AddComponent<Life>().seen = seen;
+        scene.CreateObject("rest").AddComponent<Life>().seen = seen;
+        scene.Begin();
+        scene.Frames(1);
+        Assert.Equal(new[] { "awake panel", "awake director", "awake rest", "start panel", "start director", "start rest" }, seen);
+    }
+
     [Fact]
     public void Yielding_nothing_waits_one_frame()
     {

@@ -133,8 +133,11 @@ public class PointerPipelineTests
     [Fact]
     public void The_headless_hosts_tap_and_hold_reach_the_game_as_the_windows_click_and_hold_do()
     {
-        var host = new GameHost();
-        host.Frames(70);  // past the opening, whose blocker takes every press
+        // a new player who has seen the prologue through: the short opening, whose blocker takes every press
+        var settings = new Mofurin.Engine.Platform.MemorySettingsStore();
+        settings.SetInt("FLAGFIRSTLAUNCH", 0);
+        var host = new GameHost(settings: settings);
+        Mofurin.Tests.Play.Play.ToTheMachine(host);
         var slot = host.scene.Find("CoinInsertArea").position;
 
         var tap = host.scene.CreateObject("tapWatcher").AddComponent<PointerWatcher>();
@@ -361,7 +364,7 @@ public class UiPressTests
     public void On_the_built_stage_a_tap_on_a_main_button_calls_it_once_a_greyed_one_not_and_neither_reaches_the_world()
     {
         var host = new GameHost(settings: Mofurin.Tests.Play.Play.PastTheTutorial());
-        host.Frames(70);  // the machine scene, 2 s after the opening handed over
+        Mofurin.Tests.Play.Play.ToTheMachine(host);
         var book = host.scene.Find("bookButton");
         int bookClicks = 0;
         book.GetComponent<UIButton>().onClick = () => bookClicks++;

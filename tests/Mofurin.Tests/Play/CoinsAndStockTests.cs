@@ -20,6 +20,9 @@ public class CoinsAndStockTests
     public void A_first_start_fills_the_globe_with_capsules_that_tumble_in_and_come_to_rest_and_the_gauge_points_to_full()
     {
         var host = new GameHost();
+        // made when the first start's opening hands the stage over, at 24 s
+        host.Frames(24 * 30);
+        Assert.Empty(Play.Capsules(host));
         host.Frames(1);
         Assert.Equal(host.stage.core.NUM_OF_CAPSULE_MAX, Play.Capsules(host).Count);
         host.Seconds(3f);

@@ -29,14 +29,23 @@ public static class Play
         return settings;
     }
 
-    /// <summary>A game in the machine scene, its capsules come to rest in the globe.</summary>
+    /// <summary>
+    /// A game just past its opening (4 s on a later start, 26 s on the first): in the machine scene, its capsules
+    /// come to rest in the globe in the 2 s since they were made.
+    /// </summary>
     public static GameHost Started(MemorySettingsStore settings = null, IRandomSource random = null)
     {
         var host = new GameHost(settings: settings, random: random);
-        host.Frames(1);
-        host.Seconds(2.1f);
-        Xunit.Assert.Equal(Mofurin.Game.Stage.MainCameraScript.SCENE_NAME.CRANE, host.stage.director.scene);
+        ToTheMachine(host);
         return host;
+    }
+
+    /// <summary>Runs frames until the machine scene begins (at most the first start's opening and a second), then three more.</summary>
+    public static void ToTheMachine(GameHost host)
+    {
+        for (int i = 0; i < 27 * 30 && host.stage.director.scene != Mofurin.Game.Stage.MainCameraScript.SCENE_NAME.CRANE; i++) host.Frames(1);
+        Xunit.Assert.Equal(Mofurin.Game.Stage.MainCameraScript.SCENE_NAME.CRANE, host.stage.director.scene);
+        host.Frames(3);
     }
 
     public static List<GameObject> Capsules(GameHost host)

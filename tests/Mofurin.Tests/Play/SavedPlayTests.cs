@@ -23,7 +23,8 @@ public class SavedPlayTests
         settings.SetInt("TUTORIALSTAGE", 99);
         settings.SetString("HAVEITEM", Mofurin.Game.Core.SavedValues.EncodeIntArray(new[] { 0, -8, 2 }));
         var host = new GameHost(settings: settings);
-        host.Frames(2);
+        // the machine's capsules are made when the opening hands the stage over
+        Play.ToTheMachine(host);
         var core = host.stage.core;
         Assert.Equal((core.numOfCoinMax, core.numOfDropingCoinMax, core.NUM_OF_CAPSULE_MAX), (core.numOfCoin, core.numOfDropingCoin, core.numOfCapsule));
         Assert.Equal((0, 0, 6, 0, 0, 11), (core.numOfGetCapsule, core.numOfBonusCapsule, core.numOfGetPage, core.numOfGetSame, core.lockLevel, core.tutorialStage));

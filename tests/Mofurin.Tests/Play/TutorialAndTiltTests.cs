@@ -39,7 +39,7 @@ public class TutorialAndTiltTests
         var core = host.stage.core;
         Assert.Equal(1, host.settings.GetInt("TUTORIALSTAGE"));
         Assert.True(PromptShown(host, 1));
-        host.Seconds(2.1f);
+        Play.ToTheMachine(host);   // the first start's long opening
 
         PlayOnce(host);
         Assert.Null(host.scene.Find("Tutorial1(Clone)"));
@@ -90,10 +90,11 @@ public class TutorialAndTiltTests
     public void A_tutorial_that_could_never_go_on_for_want_of_coins_leads_to_the_coin_field(int stage, int coins, int expected)
     {
         var settings = new MemorySettingsStore();
+        settings.SetInt("FLAGFIRSTLAUNCH", 0);   // coins spent: the prologue was seen through
         settings.SetInt("TUTORIALSTAGE", stage);
         settings.SetInt("NUMOFCOIN", coins);
         var host = new GameHost(settings: settings);
-        host.Frames(70);
+        Play.ToTheMachine(host);
         Assert.Equal(expected, host.stage.core.tutorialStage);
         if (expected == 8)
         {

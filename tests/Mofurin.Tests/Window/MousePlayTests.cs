@@ -149,13 +149,31 @@ public class MousePlayTests
     [WindowFact("xdotool", "kill")]
     public void A_new_player_plays_the_whole_tutorial_with_the_mouse()
     {
-        using var game = new WindowedGame(new[] { "--frames", "3600" });
+        using var game = new WindowedGame(new[] { "--frames", "4400" });
         using var p = new MousePlayer(game, output);
         p.Open();
 
+        // the first start's prologue: its pictures over the stage, and a blocker over the whole stage takes every press
+        p.Step("the prologue");
+        var prologue = p.Await("the prologue's pictures 5 s in", s => Frame(s) >= 150 && Has(s, "openningStory1") && Has(s, "openningStory3"), 15);
+        Assert.Equal("OPENNING", Scene(prologue));
+        Assert.False(Has(prologue, "Capsule(Clone)"), "capsules in the machine during the prologue");
+        p.Click(Find(prologue, "CoinInsertArea").Value);
+        p.Click(Find(prologue, "bookButton").Value);
+        var clicked = p.Await("two frames after the clicks", s => Frame(s) >= Frame(prologue) + 30, 5);
+        Assert.Equal("10", Text(clicked, "CoinLabel"));
+        Assert.False(Has(clicked, "LeverArea"), "the slot took a coin during the prologue");
+        Assert.Equal("OPENNING", Scene(clicked));
+
+        p.Step("the title over the filled machine");
+        // at 24 s the machine fills and the hint fades in; the machine scene begins 2 s later
+        var handedOver = p.Await("the machine's capsules under the title", s => Scene(s) == "OPENNING" && Has(s, "Capsule(Clone)") && Has(s, "HelpLabel"), 30);
+        p.Click(Find(handedOver, "CoinInsertArea").Value);
+
         p.Step("the machine after the opening");
-        // before the machine scene a blocker over the whole stage takes every press
-        var crane = p.Await("the machine scene with no blocker", s => Scene(s) == "CRANE" && !Has(s, "itemWindowBackBlocker"), 20);
+        var crane = p.Await("the machine scene with no blocker", s => Scene(s) == "CRANE" && !Has(s, "itemWindowBackBlocker"), 5);
+        Assert.False(Has(crane, "LeverArea"), "the slot took a coin before the machine scene");
+        Assert.True(Frame(crane) >= 26 * 30, "the machine scene began at frame " + Frame(crane) + ", before 26 s");
         int height = crane.GetProperty("window")[1].GetInt32();
         Assert.Equal(new[] { 1 }, PromptsIn(crane));
         Assert.Equal("10", Text(crane, "CoinLabel"));

@@ -34,10 +34,17 @@ public class WindowTests
         return null;
     }
 
+    /// <summary>The save of a new player who has seen the prologue through: every start after is the short one.</summary>
+    static void LaterStart(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), "{\"FLAGFIRSTLAUNCH\": 0}");
+    }
+
     [WindowFact]
     public void The_window_draws_the_stage_with_Japanese_glyphs_and_quits_saving()
     {
-        using var game = new WindowedGame(new[] { "--frames", "90", "--screenshot", "{dir}/shot.png", "--debug-log" });
+        using var game = new WindowedGame(new[] { "--frames", "150", "--screenshot", "{dir}/shot.png", "--debug-log" }, prepare: LaterStart);
         using (var running = game.WaitForSnapshot(s => s.GetProperty("frame").GetInt32() > 10))
             Assert.True(running != null, game.Stderr);
         File.Delete(game.File("data/prefs.json"));   // only the save at quit can bring it back
@@ -60,7 +67,7 @@ public class WindowTests
         Assert.True(counts.Values.Max() < total * 0.9, "one colour covers " + (100 * counts.Values.Max() / total) + "% of the frame");
 
         using var snapshot = JsonDocument.Parse(File.ReadAllText(game.inspectFile));
-        Assert.Equal("CRANE", snapshot.RootElement.GetProperty("scene").GetString());  // 2 s after the opening handed over
+        Assert.Equal("CRANE", snapshot.RootElement.GetProperty("scene").GetString());  // past the short opening's 4 s
         // the developer log's first line names the Japanese face, drawn by the immediate GUI that NyDebug.RenderLog uses
         var line = snapshot.RootElement.GetProperty("gui").EnumerateArray().First(g => g.GetProperty("text").GetString().All(c => IsJapanese(c.ToString())));
         string text = line.GetProperty("text").GetString();
@@ -74,7 +81,7 @@ public class WindowTests
     [WindowFact("xdotool")]
     public void A_real_click_at_the_centre_of_the_slot_area_reaches_CoinInsertArea()
     {
-        using var game = new WindowedGame(new[] { "--frames", "600" });
+        using var game = new WindowedGame(new[] { "--frames", "600" }, prepare: LaterStart);
         // past the opening, whose blocker takes every press
         using var first = game.WaitForSnapshot(s => Find(s, "CoinInsertArea") != null && s.GetProperty("scene").GetString() == "CRANE");
         Assert.True(first != null, "no snapshot lists CoinInsertArea\n" + game.Stderr);
@@ -115,15 +122,15 @@ public class WindowTests
         File.WriteAllText(conf, "[general]\ndrivers = wave\n[wave]\nfile = " + wav + "\n");
         try
         {
-            using var game = new WindowedGame(new[] { "--frames", "160", "--sound-check", "150" }, new Dictionary<string, string> { ["ALSOFT_CONF"] = conf });
+            // before the short opening starts the music (at 2 s) and the capsules tumble in with the hand-over
+            using var game = new WindowedGame(new[] { "--frames", "60", "--sound-check", "40" }, new Dictionary<string, string> { ["ALSOFT_CONF"] = conf }, LaterStart);
             Assert.True(game.WaitForExit() == 0, game.Stderr);
             using var snapshot = JsonDocument.Parse(File.ReadAllText(game.inspectFile));
             var sound = snapshot.RootElement.GetProperty("sounds").EnumerateArray().Single(s => s.GetProperty("clip").GetString() == "host/soundCheck");
-            Assert.Equal(150, sound.GetProperty("frame").GetInt32());
+            Assert.Equal(40, sound.GetProperty("frame").GetInt32());
             double askedAt = sound.GetProperty("at").GetDouble();
 
             var recording = WaveFile.Read(wav);
-            // the capsules tumbling into the machine at the start sound too: listen from a little before the check
             double heardAt = recording.FirstLoud(0.05f, askedAt - 0.1);
             output.WriteLine($"asked at {askedAt:F3} s, heard from {heardAt:F3} s of {recording.Seconds:F3} s");
             Assert.InRange(heardAt, askedAt - 0.1, askedAt + 0.1);
