@@ -90,13 +90,7 @@ public sealed partial class GameControllerScript
             m++;
         }
 
-        int adding = NUM_OF_CAPSULE_MAX - numOfCapsule;
-        if (adding > 0)
-        {
-            feverCapsulesToAdd += adding;
-            // filling an empty machine ends its wait as a restock does
-            if (numOfCapsule <= 0) EndRestockWait();
-        }
+        if (NUM_OF_CAPSULE_MAX > numOfCapsule) feverCapsulesToAdd += NUM_OF_CAPSULE_MAX - numOfCapsule;
         for (int j = numOfCapsule; j < NUM_OF_CAPSULE_MAX; j++) Invoke(addFlashCapsule, (m + j - numOfCapsule) * FEVER_STEP);
     }
 
@@ -124,6 +118,8 @@ public sealed partial class GameControllerScript
         var capsule = MakeCapsule();
         capsule.isBonusCapsule = true;
         numOfBonusCapsule++;
+        // the first capsule in an empty machine ends its wait as a restock does
+        if (numOfCapsule <= 0) EndRestockWait();
         numOfCapsule++;
         var at = capsule.gameObject.position;
         Effects.Show(changeParticle, at);
