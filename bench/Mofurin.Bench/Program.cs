@@ -18,6 +18,8 @@ public static class Program
         ["art"] = ArtBench.Run,
         ["pointer"] = PointerBench.Run,
         ["book"] = BookBench.Run,
+        ["fever"] = RewardBench.Fever,
+        ["video"] = RewardBench.Video,
     };
 
     public static int Main(string[] args)

@@ -155,9 +155,10 @@ public static class FieldTemplates
         burst.burstCount = 8;
 
         // a rocket's sparkle, then a wide burst that falls a little as it fades
-        fx.fireworks = Effect(scene, templates, "fireworksParticle", ArtPaths.Firework, 0.3f, 12f, out root, out burst);
-        Shape(root, life: (0.3f, 0.5f), speed: (0.2f, 0.6f), size: (0.3f, 0.5f), radius: 0.1f, spin: 90f, grow: 1.4f);
-        Shape(burst, life: (0.9f, 1.3f), speed: (1.8f, 3.2f), size: (0.25f, 0.45f), radius: 0.05f, spin: 180f, grow: 0.6f);
+        // big enough to read against the pale sky over the machine
+        fx.fireworks = Effect(scene, templates, "fireworksParticle", ArtPaths.Firework, 0.3f, 20f, out root, out burst);
+        Shape(root, life: (0.5f, 0.8f), speed: (0.2f, 0.6f), size: (0.9f, 1.3f), radius: 0.15f, spin: 90f, grow: 1.6f);
+        Shape(burst, life: (0.9f, 1.3f), speed: (1.8f, 3.2f), size: (0.3f, 0.5f), radius: 0.05f, spin: 180f, grow: 0.6f);
         burst.sprite = ArtPaths.SpawnSparkle;
         burst.gravityModifier = 0.25f;
         burst.burstCount = 28;

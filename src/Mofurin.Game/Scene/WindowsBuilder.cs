@@ -92,7 +92,8 @@ public static class WindowsBuilder
         w.presentButton = Make.Button(scene, "presentButton", ui, new Vector3(2.6f, 2.2f, 0f), ArtPaths.BtnPresent);
         w.presentButton.gameObject.localScale = new Vector3(0f, 1.6f, 1f);
         w.presentButton.gameObject.SetActive(false);
-        var fever = Make.UISprite(scene, "feverButton", ui, new Vector3(-2.4f, 2.2f, 0f), ArtPaths.BtnFever);
+        // wholly inside the 6.4-unit-wide view: its 2.2 width at -2.4 was cut off by the window's left edge
+        var fever = Make.UISprite(scene, "feverButton", ui, new Vector3(-2.05f, 2.2f, 0f), ArtPaths.BtnFever);
         w.feverButton = fever.gameObject.AddComponent<UIButtonStd>();
         w.feverNyanko = Make.UISprite(scene, "feverNyanko", fever.gameObject, new Vector3(0f, 0.45f, 0f), ArtPaths.FeverNyanko, 1).gameObject;
         // the button fades as a group; its idle clip bobs the cat and, at its end, ends the offer
@@ -222,9 +223,15 @@ public static class WindowsBuilder
         hint.color = new Color(0.91f, 0.43f, 0.58f, 1f);
         hint.outline = Color.white;
 
-        var burst = Make.UISprite(scene, "bonusEffect", panel, new Vector3(0f, 0.3f, 0f), ArtPaths.UnlockBurst, 63);
-        burst.width = 4.2f; burst.height = 4.2f;
-        w.bonusEffect = burst.gameObject;
+        // the box bursts into a ring of gold stars around the fortune
+        w.bonusEffect = scene.CreateObject("bonusEffect", panel);
+        w.bonusEffect.localPosition = new Vector3(0f, 0.1f, 0f);
+        for (int k = 0; k < 10; k++)
+        {
+            float a = k * System.MathF.PI * 2f / 10f;
+            var star = Make.UISprite(scene, "bonusStar", w.bonusEffect, new Vector3(System.MathF.Cos(a) * 2f, System.MathF.Sin(a) * 1.75f, 0f), ArtPaths.CoinStar, 63);
+            star.width = k % 2 == 0 ? 0.6f : 0.42f; star.height = star.width;
+        }
         w.bonusLabel2 = Make.Label(scene, "bonusLabel2", panel, new Vector3(0f, 0.45f, 0f), 1.1f, 66);
         w.bonusLabel2.outline = Ink;
         w.bonusCoin = Make.UISprite(scene, "bonusCoin", panel, new Vector3(-0.75f, -1.25f, 0f), ArtPaths.CoinYellow, 65);
