@@ -29,12 +29,13 @@ public static class VideoPlay
         return Ready(host);
     }
 
-    /// <summary>Runs a built host on to the machine scene with the video loaded.</summary>
+    /// <summary>Runs a built host through its opening on to the machine scene, with the video loaded (or failed) by then.</summary>
     public static GameHost Ready(GameHost host)
     {
         host.Frames(1);
-        host.Seconds(2.1f);
+        for (int i = 0; i < 60 * 30 && host.stage.director.scene != Game.Stage.MainCameraScript.SCENE_NAME.CRANE; i++) host.Frames(1);
         Assert.Equal(Game.Stage.MainCameraScript.SCENE_NAME.CRANE, host.stage.director.scene);
+        host.Seconds(0.1f);
         return host;
     }
 
