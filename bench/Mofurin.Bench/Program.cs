@@ -20,6 +20,8 @@ public static class Program
         ["pointer"] = PointerBench.Run,
         ["book"] = BookBench.Run,
         ["background"] = BackgroundBench.Run,
+        ["fever"] = RewardBench.Fever,
+        ["video"] = RewardBench.Video,
     };
 
     public static int Main(string[] args)

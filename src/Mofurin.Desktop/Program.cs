@@ -57,8 +57,6 @@ public static class Program
             resources = GameResources.WithArt(),
             log = log,
             notifications = new RecordingNotifications(),
-            // the house video comes with the ads; until then none is ever ready, so no rule offers one
-            rewardedVideo = new ScriptedRewardedVideo(),
             opener = new DesktopOpener(log),
         };
 

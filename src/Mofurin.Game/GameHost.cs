@@ -20,8 +20,7 @@ public sealed class GameHost
     public readonly ManualClock clock;
     public readonly ListLog log = new ListLog();
     public readonly RecordingNotifications notifications = new RecordingNotifications();
-    /// <summary>The rewarded video: not ready until a test says so.</summary>
-    public readonly ScriptedRewardedVideo video = new ScriptedRewardedVideo();
+    public readonly Services services;
     /// <summary>What the game asked the system to open: addresses and folders, and what it refused.</summary>
     public readonly RecordingOpener opener = new RecordingOpener();
     public readonly GameResources resources;
@@ -33,7 +32,7 @@ public sealed class GameHost
         this.settings = settings ?? new MemorySettingsStore();
         clock = new ManualClock(utcNow ?? DefaultStart);
         this.resources = resources ?? new GameResources();
-        var services = new Services
+        services = new Services
         {
             settings = this.settings,
             clock = clock,
@@ -41,7 +40,6 @@ public sealed class GameHost
             resources = this.resources,
             log = log,
             notifications = notifications,
-            rewardedVideo = video,
             opener = opener,
         };
         app = new GameApp(services);
@@ -50,6 +48,19 @@ public sealed class GameHost
 
     public Engine.Scene scene => app.scene;
     public BuiltStage stage => app.stage;
+
+    /// <summary>
+    /// The house network's rewarded video, the same as the window's: loaded a second after the start and after each
+    /// close. <c>video.failLoads</c> makes every request fail (set it before the first frame for a start without
+    /// one); <c>video.Withdraw()</c> takes a loaded one back.
+    /// </summary>
+    public Ads.HouseRewardedVideo video => stage.ads.houseVideo;
+
+    /// <summary>The window goes to the task bar: the game hears it before the next frame.</summary>
+    public void Minimise() => services.window.Minimise();
+
+    /// <summary>The window is shown again.</summary>
+    public void Restore() => services.window.Restore();
 
     /// <summary>Runs frames; the UTC clock moves with them (1/30 s each) unless told to stand still.</summary>
     public void Frames(int count, bool advanceClock = true)

@@ -35,6 +35,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     SceneRenderer renderer;
     ImmediateText immediate;
     PointerLatch pointer;
+    WindowEvents windowEvents;
     OpenALAudioDevice audio;
     InspectWriter inspect;
     StageViewport viewport;
@@ -192,6 +193,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         renderer.pictures.Adopt(pictures);
         immediate = new ImmediateText(renderer);
         pointer = new PointerLatch();
+        windowEvents = new WindowEvents();
         audio = audioReady.Result;
         AttachAudio(app, audio);
         if (app.scene.time.frameCount == options.soundCheckFrame) audio.PlayOneShot(new AudioClip(SoundCheckClip), 1f);
@@ -245,6 +247,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (firstFrameDone) firstFrameDone = false;
         else
         {
+            // minimised or shown again since the last frame: the game hears it before this frame runs
+            windowEvents.Apply(app.scene.services.window);
             var mouse = Mouse.GetState();
             pointer.Sample(app.scene.input, mouse.LeftButton == ButtonState.Pressed, new NVector2(mouse.X, mouse.Y), new NVector2(viewport.x, viewport.y));
             // the wheel's value is a running total since the window opened: the game is told the turn since the last frame
@@ -405,6 +409,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             terminate?.Dispose();
             hangUp?.Dispose();
             pointer?.Dispose();
+            windowEvents?.Dispose();
             renderer?.Dispose();
             if (noFontMessage != null) foreach (var t in noFontMessage) t.Dispose();
             if (app != null && app.scene.audio.device == audio) app.scene.audio.device = null;

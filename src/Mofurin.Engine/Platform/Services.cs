@@ -56,8 +56,9 @@ public sealed class Services
     public IResources resources;
     public ILog log;
     public INotificationService notifications;
-    public IRewardedVideo rewardedVideo;
     public ISystemOpener opener;
+    /// <summary>The window's minimised state; a host without a window keeps one that is never minimised.</summary>
+    public WindowState window = new WindowState();
 }
 
 /// <summary>A store that can keep a copy of what it holds before a value the game cannot read is overwritten.</summary>

@@ -220,6 +220,9 @@ public sealed partial class GameControllerScript
 
         // 4. the tutorial
         if (tutorialStage <= (int)TUTORIAL_NAME.GET_COIN_AFTER) showTutorial();
+
+        // 5. the reward the video's close handed over
+        TakeReward();
     }
 
     void restock()

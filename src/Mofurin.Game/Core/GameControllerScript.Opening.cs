@@ -220,11 +220,11 @@ public sealed partial class GameControllerScript
 
     // ---- per-step callbacks of the fades ----
 
-    /// <summary>Dims the stage; in the machine scene the fever button can be pressed only once the dim has gone.</summary>
+    /// <summary>Dims the stage; in the machine scene the fever button can be pressed only once the dim has gone (and while its offer is open: a spent one fades out).</summary>
     public void backlFade(float v)
     {
         fadeBack.color = new Color(0.5f, 0.5f, 0.5f, v);
-        if (mainCameraScript.scene == MainCameraScript.SCENE_NAME.CRANE) feverButton.interactable = v <= 0f;
+        if (mainCameraScript.scene == MainCameraScript.SCENE_NAME.CRANE) feverButton.interactable = v <= 0f && isFeverOK;
     }
 
     public void capsuleFade(float v)

@@ -105,9 +105,6 @@ public sealed partial class GameControllerScript : Component
     /// <summary>The fever offer is open in this run.</summary>
     public bool isFeverOK;
 
-    /// <summary>A rewarded video is loaded and ready to be shown.</summary>
-    public bool isPreparedMovieReward() => scene.services.rewardedVideo.IsReady;
-
     // ---- tutorial ----
     public GameObject tutorialObj;
 
@@ -320,6 +317,7 @@ public sealed partial class GameControllerScript : Component
     /// <summary>Quitting saves the whole state and flushes it to persistent storage.</summary>
     public void OnApplicationQuit()
     {
+        OpenWaitingPresentBox();
         saveGameData();
         store.Flush();
     }

@@ -24,6 +24,10 @@ public sealed class EffectTemplates
     public GameObject puff;
     /// <summary>The flash of a capsule turning bonus (fever's changeParticle).</summary>
     public GameObject changeFlash;
+    /// <summary>Fever mode's fireworks over the machine.</summary>
+    public GameObject fireworks;
+    /// <summary>The hearts where the fever button was pressed.</summary>
+    public GameObject feverBtnEffect;
     /// <summary>The stars around a new character, by its rarelyty: ordinary, "R", "SR", "UR".</summary>
     public GameObject starN, starR, starSR, starUR;
 
@@ -149,6 +153,20 @@ public static class FieldTemplates
         Shape(burst, life: (0.4f, 0.5f), speed: (1.5f, 2.5f), size: (0.2f, 0.3f), radius: 0.1f, spin: 240f);
         burst.sprite = ArtPaths.SpawnSparkle;
         burst.burstCount = 8;
+
+        // a rocket's sparkle, then a wide burst that falls a little as it fades
+        // big enough to read against the pale sky over the machine
+        fx.fireworks = Effect(scene, templates, "fireworksParticle", ArtPaths.Firework, 0.3f, 20f, out root, out burst);
+        Shape(root, life: (0.5f, 0.8f), speed: (0.2f, 0.6f), size: (0.9f, 1.3f), radius: 0.15f, spin: 90f, grow: 1.6f);
+        Shape(burst, life: (0.9f, 1.3f), speed: (1.8f, 3.2f), size: (0.3f, 0.5f), radius: 0.05f, spin: 180f, grow: 0.6f);
+        burst.sprite = ArtPaths.SpawnSparkle;
+        burst.gravityModifier = 0.25f;
+        burst.burstCount = 28;
+
+        fx.feverBtnEffect = Effect(scene, templates, "feverBtnEffect", ArtPaths.Heart, 0.3f, 20f, out root, out burst);
+        Shape(root, life: (0.5f, 0.8f), speed: (0.6f, 1.2f), size: (0.25f, 0.4f), radius: 0.3f, spin: 60f);
+        Shape(burst, life: (0.6f, 0.8f), speed: (1.5f, 2.5f), size: (0.3f, 0.45f), radius: 0.1f, spin: 90f);
+        burst.burstCount = 12;
 
         // rarer characters get a longer, denser and bigger shower of their own star
         var stars = new GameObject[4];

@@ -35,6 +35,8 @@ public sealed class BuiltStage
     public CoinTemplate coin;
     public DemoPanelPlace demoPanel;
     public OpeningPlace opening;
+    public AdsPlace ads;
+    public Mofurin.Game.Ads.AdMob adMob;
 }
 
 /// <summary>Builds the stage: every object, template, reference and tuning value, as a scene editor would hold them.</summary>
@@ -68,7 +70,8 @@ public static class StageBuilder
         var speaker = s.bgmSpeaker.AddComponent<BGMSpeakerScript>();
         for (int i = 0; i < speaker.bgm.Length; i++) speaker.bgm[i] = new AudioClip(ArtPaths.Music[i]);
 
-        scene.CreateObject("AdMob");
+        var admob = scene.CreateObject("AdMob");
+        s.adMob = admob.AddComponent<Mofurin.Game.Ads.AdMob>();
         s.gameController = scene.CreateObject("GameController");
         speaker.gameController = s.gameController;
 
@@ -83,6 +86,7 @@ public static class StageBuilder
         s.windows = WindowsBuilder.Build(scene, s.templates);
         s.display = WindowsBuilder.BuildDisplay(scene);
         s.demoPanel = DemoPanelBuilder.Build(scene, s.windows.ui);
+        s.ads = AdsBuilder.Build(scene, s.windows.ui);
         s.book = BookBuilder.Build(scene, s.windows.ui, s.gameController);
         s.opening = OpeningBuilder.Build(scene, s.windows.ui);
         s.collectWindow = s.book.collectWindow;
@@ -106,7 +110,13 @@ public static class StageBuilder
         s.windows.mesWindow.collectWindow = s.book.book;
         s.windows.itemWindow.GetComponent<Engine.UI.UIButton>().onClick = s.getItem.itemWindowClose;
         s.windows.hazureButton.GetComponent<Engine.UI.UIButton>().onClick = s.core.hideItems;
-        // the main buttons; the bonus and present buttons open the present box, which comes with the rewards
+        // the main buttons; the bonus and present buttons offer the present box for a video, the fever button fever mode
+        s.windows.UFOButton.onClick = s.core.pushPresentBtn;
+        s.windows.presentButton.onClick = s.core.pushPresentBtn;
+        s.windows.feverButton.onClick = s.core.pushFeverBtn;
+        s.windows.feverButtonManager.gameController = s.gameController;
+        s.windows.getBtn.GetComponent<Engine.UI.UIButton>().onClick = s.core.openPresentBox;
+        WireAdMob(s);
         s.windows.bookButton.onClick = s.director.switchCollectionWindow;
         s.windows.coinButton.onClick = s.director.ScrollToCoinScene;
         s.windows.capsuleButton.onClick = s.director.ScrollToGachaScene;
@@ -183,6 +193,35 @@ public static class StageBuilder
         core.newItemSE = new AudioClip("newItemSE");
         core.bonusCapsule2SE = new AudioClip("bonusCapsule2SE");
         for (int i = 0; i < 4; i++) core.catSE[i] = new AudioClip(ArtPaths.CatSE + i);
+
+        // fever mode
+        core.feverNyanko = s.windows.feverNyanko;
+        core.feverBtnEffectTemplate = s.effects.feverBtnEffect;
+        core.fireworksParticle = s.effects.fireworks;
+        core.changeParticle = s.effects.changeFlash;
+        core.smokeParticle = s.effects.smoke;
+        core.feverSE = new AudioClip("feverSE");
+        core.feverBtnSE = new AudioClip("feverBtnSE");
+        core.capsuleSpawnSE = new AudioClip("capsuleSpawnSE");
+
+        // the present box
+        core.REWARD_COIN_SMALL = Tuning.REWARD_COIN_SMALL;
+        core.REWARD_COIN_MIDDLE = Tuning.REWARD_COIN_MIDDLE;
+        core.REWARD_COIN_BIG = Tuning.REWARD_COIN_BIG;
+        var w = s.windows;
+        core.bonusPanel = w.bonusPanel;
+        core.presentBox = w.presentBox;
+        core.presentEffect = w.presentEffect;
+        core.getBtn = w.getBtn;
+        core.bonusLabel = w.bonusLabel;
+        core.bonusLabel2 = w.bonusLabel2;
+        core.bonusCoin = w.bonusCoin;
+        core.bonusEffect = w.bonusEffect;
+        core.bonusBack = w.bonusBack;
+        core.buttonBlocker = w.buttonBlocker;
+        core.ShareBonusSE = new AudioClip("ShareBonusSE");
+        core.boxOpenSE = new AudioClip("boxOpenSE");
+        core.coinGetSE = new AudioClip("coinGetSE");
 
         // the tutorial
         core.tutorial1Template = s.windows.tutorialTemplates[0];
@@ -261,6 +300,17 @@ public static class StageBuilder
         d.gameFeatCloseButton = w.gameFeatCloseButton.gameObject;
         d.waitSE = new AudioClip("waitSE");
         return d;
+    }
+
+    static void WireAdMob(BuiltStage s)
+    {
+        var a = s.adMob;
+        a.Android_MovieID = Tuning.Android_MovieID;
+        a.iOS_MovieID = Tuning.iOS_MovieID;
+        a.isTestMode = Tuning.isTestMode;
+        a.mainCamera = s.mainCamera;
+        a.gameController = s.gameController;
+        a.rewardedVideoObject = s.ads.houseVideoObject;
     }
 
     static GetItem WireGetItem(BuiltStage s)

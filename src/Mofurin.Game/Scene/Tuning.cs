@@ -44,6 +44,8 @@ public static class Tuning
     public const bool isFeverOK = true;
     /// <summary>Three hours, kept for a rule that would reopen the offer after a span; nothing reads it yet.</summary>
     public const int FEVER_SPAN_TIME = 10800;
+    /// <summary>A minute: long enough to notice the button and decide, short enough that it is an offer of the moment.</summary>
+    public const float FEVER_OFFER_TIME = 60f;
 
     // Ad network wrapper: unit ids are issued per publisher, so none is built in; set them in the settings
 

@@ -6,6 +6,7 @@ using Mofurin.Engine.Rendering;
 using Mofurin.Engine.UI;
 using Mofurin.Game.Art;
 using Mofurin.Game.Collection;
+using Mofurin.Game.Core;
 using Mofurin.Game.Presentation;
 
 namespace Mofurin.Game.Scene;
@@ -19,6 +20,13 @@ public sealed class WindowsPlace
     public UIButton bookButton, coinButton, capsuleButton, UFOButton, presentButton, GButton;
     public UIButtonStd feverButton;
     public GameObject feverNyanko, scorePanel, PRButton1, PRButton2, ReviewButton, buttonBlocker, bonusPanel;
+    public FeverButtonManager feverButtonManager;
+    // the present box's panel
+    public UISprite presentBox;
+    public GameObject presentEffect, getBtn, bonusEffect;
+    public UILabel bonusLabel, bonusLabel2;
+    public UISprite bonusCoin;
+    public UIWidget bonusBack;
     public UILabel HelpLabel, bonusCoinText;
     public GameObject gameFeatWindow;
     public UIButton gameFeatCloseButton;
@@ -94,9 +102,16 @@ public static class WindowsBuilder
         w.presentButton = Make.Button(scene, "presentButton", ui, new Vector3(2.6f, 2.2f, 0f), ArtPaths.BtnPresent);
         w.presentButton.gameObject.localScale = new Vector3(0f, 1.6f, 1f);
         w.presentButton.gameObject.SetActive(false);
-        var fever = Make.UISprite(scene, "feverButton", ui, new Vector3(-2.4f, 2.2f, 0f), ArtPaths.BtnFever);
+        // wholly inside the 6.4-unit-wide view: its 2.2 width at -2.4 was cut off by the window's left edge
+        var fever = Make.UISprite(scene, "feverButton", ui, new Vector3(-2.05f, 2.2f, 0f), ArtPaths.BtnFever);
         w.feverButton = fever.gameObject.AddComponent<UIButtonStd>();
         w.feverNyanko = Make.UISprite(scene, "feverNyanko", fever.gameObject, new Vector3(0f, 0.45f, 0f), ArtPaths.FeverNyanko, 1).gameObject;
+        // the button fades as a group; its idle clip bobs the cat and, at its end, ends the offer
+        fever.gameObject.AddComponent<UIPanel>();
+        var feverAnimator = fever.gameObject.AddComponent<Animator>();
+        feverAnimator.runtimeAnimatorController = new AnimatorController();
+        feverAnimator.runtimeAnimatorController.State("Idle", FeverIdleClip(Tuning.FEVER_OFFER_TIME));
+        w.feverButtonManager = fever.gameObject.AddComponent<FeverButtonManager>();
         fever.gameObject.SetActive(false);
         w.bonusCoinText = Make.Label(scene, "bonusCoinText", ui, new Vector3(2.4f, -3.25f, 0f), 0.24f, 2);
         w.bonusCoinText.text = "コインがもらえるよ";
@@ -117,6 +132,7 @@ public static class WindowsBuilder
 
         // the present box's panel and the blocker that keeps other buttons from being pressed while it is up
         w.bonusPanel = Make.UISprite(scene, "bonusPanel", ui, new Vector3(0f, 0.5f, 0f), ArtPaths.PresentPanel, 60).gameObject;
+        BuildPresentBox(scene, w);
         w.bonusPanel.SetActive(false);
         w.buttonBlocker = Make.Blocker(scene, "buttonBlocker", ui, 59);
         // the tilt switch, top right under the counter, inside the view of every window shape
@@ -181,6 +197,84 @@ public static class WindowsBuilder
             w.tutorialTemplates[i] = t.gameObject;
         }
         return w;
+    }
+
+    static readonly Color Ink = new Color(0.42f, 0.29f, 0.31f, 1f);
+
+    // The box waits on its panel with a glow turning behind it; pressed, it opens to the fortune and the coins won.
+    static void BuildPresentBox(Engine.Scene scene, WindowsPlace w)
+    {
+        var panel = w.bonusPanel;
+        var back = scene.CreateObject("bonusBack", panel);
+        back.localPosition = new Vector3(0f, -0.2f, 0f);
+        w.bonusBack = back.AddComponent<UIWidget>();
+        w.bonusBack.width = 6.4f; w.bonusBack.height = 20f;
+        w.bonusBack.color = new Color(0f, 0f, 0f, 0f);
+        w.bonusBack.depth = 59;
+
+        var glow = Make.UISprite(scene, "presentEffect", panel, new Vector3(0f, -0.1f, 0f), ArtPaths.ChangeFlash, 61);
+        glow.width = 3.4f; glow.height = 3.4f;
+        glow.color = new Color(1f, 0.95f, 0.7f, 0.9f);
+        w.presentEffect = glow.gameObject;
+        w.presentBox = Make.UISprite(scene, "presentBox", panel, new Vector3(0f, -0.1f, 0f), ArtPaths.PresentBox, 62);
+        w.presentBox.gameObject.localScale = new Vector3(1.2f, 1.2f, 1f);
+
+        // the press on the box: the whole box is the button, with its hint below it
+        var get = scene.CreateObject("getBtn", panel);
+        get.localPosition = new Vector3(0f, -0.1f, 0f);
+        var area = get.AddComponent<UIWidget>();
+        area.width = 2.6f; area.height = 2.6f;
+        area.color = new Color(1f, 1f, 1f, 0f);
+        area.depth = 63;
+        get.AddComponent<UIButton>();
+        w.getBtn = get;
+        var hint = Make.Label(scene, "getHint", get, new Vector3(0f, -1.75f, 0f), 0.32f, 64);
+        hint.text = "タップして あけてね";
+        hint.color = new Color(0.91f, 0.43f, 0.58f, 1f);
+        hint.outline = Color.white;
+
+        // the box bursts into a ring of gold stars around the fortune
+        w.bonusEffect = scene.CreateObject("bonusEffect", panel);
+        w.bonusEffect.localPosition = new Vector3(0f, 0.1f, 0f);
+        for (int k = 0; k < 10; k++)
+        {
+            float a = k * System.MathF.PI * 2f / 10f;
+            var star = Make.UISprite(scene, "bonusStar", w.bonusEffect, new Vector3(System.MathF.Cos(a) * 2f, System.MathF.Sin(a) * 1.75f, 0f), ArtPaths.CoinStar, 63);
+            star.width = k % 2 == 0 ? 0.6f : 0.42f; star.height = star.width;
+        }
+        w.bonusLabel2 = Make.Label(scene, "bonusLabel2", panel, new Vector3(0f, 0.45f, 0f), 1.1f, 66);
+        w.bonusLabel2.outline = Ink;
+        w.bonusCoin = Make.UISprite(scene, "bonusCoin", panel, new Vector3(-0.75f, -1.25f, 0f), ArtPaths.CoinYellow, 65);
+        w.bonusCoin.width = 0.8f; w.bonusCoin.height = 0.8f;
+        w.bonusLabel = Make.Label(scene, "bonusLabel", panel, new Vector3(0.35f, -1.25f, 0f), 0.7f, 66);
+        w.bonusLabel.color = Color.white;
+        w.bonusLabel.outline = Ink;
+        w.bonusLabel.gameObject.SetActive(false);
+        w.bonusLabel2.gameObject.SetActive(false);
+        w.bonusCoin.gameObject.SetActive(false);
+        w.bonusEffect.SetActive(false);
+
+        // while the box waits it sways and its glow turns
+        var idle = new AnimationClip(GameControllerScript.PresentBoxIdle, 2f, loop: true)
+            .Scale(0f, new Vector3(1.2f, 1.2f, 1f), "presentBox").Scale(0.5f, new Vector3(1.28f, 1.14f, 1f), "presentBox")
+            .Scale(1f, new Vector3(1.2f, 1.2f, 1f), "presentBox").Scale(1.5f, new Vector3(1.14f, 1.26f, 1f), "presentBox")
+            .Scale(2f, new Vector3(1.2f, 1.2f, 1f), "presentBox")
+            .Rotation(0f, 0f, "presentEffect").Rotation(1f, 45f, "presentEffect").Rotation(2f, 90f, "presentEffect");
+        var animator = panel.AddComponent<Animator>();
+        animator.runtimeAnimatorController = new AnimatorController();
+        animator.runtimeAnimatorController.State(GameControllerScript.PresentBoxIdle, idle);
+    }
+
+    /// <summary>The fever button's idle clip: the cat bobs on the button until the offer's time is up, when it calls the end of the offer.</summary>
+    public static AnimationClip FeverIdleClip(float length)
+    {
+        var clip = new AnimationClip("FeverIdle", length);
+        const float step = 0.5f;
+        int steps = (int)(length / step);
+        for (int k = 0; k <= steps; k++)
+            clip.Position(k * step, new Vector3(0f, k % 2 == 0 ? 0.45f : 0.55f, 0f), "feverNyanko");
+        clip.Event(length, nameof(FeverButtonManager.disappearFeverButton));
+        return clip;
     }
 
     static GameObject PromotionButton(Engine.Scene scene, string name, GameObject ui, Vector3 at)

@@ -161,7 +161,7 @@ public sealed partial class MainCameraScript
     public void demoPanelFade(float val)
     {
         demoPanel.GetComponent<UIWidget>().color = new Color(0f, 0f, 0f, val);
-        if (scene == SCENE_NAME.CRANE) feverButton.interactable = val <= 0f;
+        if (scene == SCENE_NAME.CRANE) feverButton.interactable = val <= 0f && gameControllerScript.isFeverOK;
     }
 
     // ---- the skip control ----

@@ -142,14 +142,21 @@ public sealed partial class MainCameraScript
 
     public void presentBtnHideComplete() { presentButton.gameObject.SetActive(false); }
 
-    // 6. the fever button is offered while a video is ready and the machine runs low
+    // 6. the fever button is offered while a video is ready and the machine runs low, in the machine or the coin field
     void FeverButton()
     {
         var core = gameControllerScript;
         if (!feverButton.gameObject.activeSelf && !core.isFirstBonusCapsule && core.isPreparedMovieReward()
-            && core.numOfCapsule <= 5 && core.numOfBonusCapsule <= 2 && core.isFeverOK)
+            && core.numOfCapsule <= 5 && core.numOfBonusCapsule <= 2 && core.isFeverOK && FeverOfferScene(scene, isInterstitialADShowing))
             feverButton.gameObject.SetActive(true);
     }
+
+    /// <summary>
+    /// The fever offer is shown and taken only over the machine or the coin field with no sequence running: not in
+    /// the opening, and not while an unlock holds the book (its scroll back to the machine would pull the book away).
+    /// </summary>
+    public static bool FeverOfferScene(SCENE_NAME scene, bool sequenceRunning)
+        => (scene == SCENE_NAME.CRANE || scene == SCENE_NAME.COIN) && !sequenceRunning;
 
     /// <summary>What the main buttons may do in a scene: enabled for true, disabled for false, untouched for null.</summary>
     public readonly struct ButtonRule
@@ -251,7 +258,8 @@ public sealed partial class MainCameraScript
     {
         if (!feverButton.gameObject.activeSelf) return;
         feverNyanko.SetActive(shown);
-        feverButton.interactable = shown;
+        // a button whose offer is spent is fading away: it stays unpressable
+        feverButton.interactable = shown && gameControllerScript.isFeverOK;
     }
 
     /// <summary>The machine scene begins: capsules may be made from now on.</summary>

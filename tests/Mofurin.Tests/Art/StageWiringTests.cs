@@ -14,7 +14,6 @@ public class StageWiringTests
     {
         "GameControllerScript.tutorialObj",       // the prompt shown now: none between the tutorial's stages
         "GameControllerScript.catalogueError",    // set only when a table cannot be read
-        "GameControllerScript.admob",             // found by name at start; the ad network comes with the ads
         "GameControllerScript.startNotice",       // null unless the save could not be read
         "MainCameraScript.skipButton",            // the stage has one skip control, skipButton2
         "MainCameraScript.compPanel",             // the completion panel while it is shown

@@ -162,7 +162,6 @@ public class JsonSettingsStoreTests
             resources = new GameResources(),
             log = log,
             notifications = notifications ?? new RecordingNotifications(),
-            rewardedVideo = new ScriptedRewardedVideo(),
         });
         app.Start();
         return app;

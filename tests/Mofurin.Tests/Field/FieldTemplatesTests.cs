@@ -44,7 +44,7 @@ public class FieldTemplatesTests
         Visit(f.templates);
 
         var art = GameResources.WithArt();
-        Assert.Equal(6 + 5 + 9, pictures.Count);  // capsules, coins, and the particles: sparkle, smoke, coin star, puff, flash, four stars
+        Assert.Equal(6 + 5 + 11, pictures.Count);  // capsules, coins, and the particles: sparkle, smoke, coin star, puff, flash, four stars, firework, heart
         foreach (var p in pictures) Assert.True(art.LoadPicture(p) != null, "no picture " + p);
         Assert.Equal(6, sounds.Count);
         foreach (var s in sounds) Assert.True(art.LoadSound(s) != null, "no sound " + s);
@@ -56,7 +56,7 @@ public class FieldTemplatesTests
         var f = new FieldStage();
         var fx = f.effects;
         var shown = new List<GameObject>();
-        foreach (var template in new[] { fx.spawnSparkle, fx.smoke, fx.coinStar, fx.puff, fx.changeFlash, fx.starN, fx.starR, fx.starSR, fx.starUR })
+        foreach (var template in new[] { fx.spawnSparkle, fx.smoke, fx.coinStar, fx.puff, fx.changeFlash, fx.starN, fx.starR, fx.starSR, fx.starUR, fx.fireworks, fx.feverBtnEffect })
         {
             Assert.False(template.activeSelf);
             shown.Add(Effects.Show(template, new Vector3(0.5f, -1f, 0f)));

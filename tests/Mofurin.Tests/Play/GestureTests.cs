@@ -241,7 +241,7 @@ public class GestureTests
     {
         var host = Ready(coins);
         var core = host.stage.core;
-        host.video.ready = true;
+        Assert.True(host.video.IsLoaded, "the video is loaded a second after the start");
         core.numOfGetCapsule = 11;
         core.numOfDropingCoin = lying;
         long from = host.scene.time.frameCount;
@@ -249,7 +249,7 @@ public class GestureTests
         Assert.Equal(wakes, host.stage.director.UFOButton.isEnabled);
         Assert.Equal(wakes, host.stage.director.bonusCoinText.gameObject.activeSelf);
         Assert.Equal(wakes, Play.SoundsSince(host, from).Contains("bonusStartSE"));
-        host.video.ready = false;
+        host.video.Withdraw();
         host.Frames(1);
         Assert.False(host.stage.director.UFOButton.isEnabled);
     }

@@ -47,7 +47,7 @@ public class OpeningLookTests
         var services = new Services
         {
             settings = Play.Play.PastTheTutorial(coins: 20), clock = new SystemClock(), random = new SeededRandom(4),
-            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(), rewardedVideo = new ScriptedRewardedVideo(),
+            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(),
         };
         var app = new GameApp(services);
         app.Start();

@@ -37,7 +37,7 @@ public class PrologueLookTests
         var services = new Services
         {
             settings = new MemorySettingsStore(), clock = new SystemClock(), random = new SeededRandom(4),
-            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(), rewardedVideo = new ScriptedRewardedVideo(),
+            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(), opener = new RecordingOpener(),
         };
         var app = new GameApp(services);
         app.Start();

@@ -58,7 +58,7 @@ public class StoryLookTests
         var services = new Services
         {
             settings = settings, clock = new SystemClock(), random = new SeededRandom(4),
-            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(), rewardedVideo = new ScriptedRewardedVideo(),
+            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(),
         };
         var app = new GameApp(services);
         app.Start();

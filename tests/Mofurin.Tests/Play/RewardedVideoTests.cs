@@ -1,0 +1,122 @@
+using System;
+using System.Collections.Generic;
+using Mofurin.Game;
+using Mofurin.Game.Ads;
+using Mofurin.Game.Stage;
+using Xunit;
+
+namespace Mofurin.Tests.Play;
+
+public class RewardedVideoTests
+{
+    /// <summary>Every event the video raises, in order.</summary>
+    static List<string> Listen(HouseRewardedVideo v)
+    {
+        var seen = new List<string>();
+        v.Loaded += () => seen.Add("loaded");
+        v.FailedToLoad += () => seen.Add("failed");
+        v.Opened += () => seen.Add("opened");
+        v.Started += () => seen.Add("started");
+        v.Rewarded += () => seen.Add("rewarded");
+        v.Closed += () => seen.Add("closed");
+        return seen;
+    }
+
+    public static IEnumerable<object[]> Viewings()
+    {
+        // how the frames pass while the video is shown, and how many frames of it count
+        yield return new object[] { "at the normal pace", (Action<GameHost>)(h => h.Frames(1)), 180 };
+        yield return new object[] { "with the skip control's time scale", (Action<GameHost>)(h => { h.scene.time.timeScale = 7f; h.Frames(1); }), 180 };
+        yield return new object[] { "with the clock jumping an hour a frame", (Action<GameHost>)(h => { h.clock.Advance(TimeSpan.FromHours(1)); h.Frames(1); }), 180 };
+        yield return new object[] { "with the window minimised for 100 frames", (Action<GameHost>)(h =>
+        {
+            long f = h.scene.time.frameCount;
+            if (f % 300 == 10) h.Minimise();
+            if (f % 300 == 110) h.Restore();
+            h.Frames(1);
+        }), 280 };
+    }
+
+    [Theory]
+    [MemberData(nameof(Viewings))]
+    public void The_video_pays_only_once_its_whole_six_seconds_have_been_on_the_screen(string how, Action<GameHost> frame, int frames)
+    {
+        var host = VideoPlay.Started(VideoPlay.PlayedSave(coins: 1, capsules: 15));
+        var core = host.stage.core;
+        var seen = Listen(host.video);
+        // the minimised stretch starts 10 frames into the show
+        while (host.scene.time.frameCount % 300 != 0) host.Frames(1);
+        core.pushPresentBtn();
+        Assert.True(host.video.isShowing);
+        Assert.Equal(new[] { "opened", "started" }, seen);
+        for (int i = 0; i < frames - 1; i++) frame(host);
+        Assert.False(core.isFinishedPlaying, how + ": paid a frame early");
+        Assert.Equal("あと 1 秒", host.stage.ads.countdown.text);
+        frame(host);
+        Assert.True(core.isFinishedPlaying, how + ": not paid after its six seconds");
+        Assert.Equal(HouseRewardedVideo.DoneText, host.stage.ads.countdown.text);
+        host.scene.time.timeScale = 1f;
+        VideoPlay.WatchAndClose(host, 30);
+        Assert.Equal(new[] { "opened", "started", "rewarded", "closed" }, seen);
+        host.Seconds(1.1f);
+        Assert.Equal(new[] { "opened", "started", "rewarded", "closed", "loaded" }, seen);
+    }
+
+    [Fact]
+    public void The_close_answers_at_once_each_show_ends_in_one_close_and_one_new_load()
+    {
+        var host = VideoPlay.Started(VideoPlay.PlayedSave(coins: 1, capsules: 15));
+        var seen = Listen(host.video);
+        for (int round = 0; round < 3; round++)
+        {
+            int loads = host.video.loadRequests;
+            seen.Clear();
+            host.stage.core.pushPresentBtn();
+            Assert.True(host.stage.ads.closeButton.isEnabled);
+            VideoPlay.WatchAndClose(host, frames: round);
+            Assert.Equal(new[] { "opened", "started", "closed" }, seen);
+            Assert.False(host.stage.ads.adVideo.activeInHierarchy);
+            Assert.Equal(loads + 1, host.video.loadRequests);
+            Assert.False(host.video.IsLoaded);
+            host.Frames(28);
+            Assert.False(host.video.IsLoaded, "ready before its second");
+            host.Frames(2);
+            Assert.True(host.video.IsLoaded, "not ready a second after the close");
+            Assert.Equal(HouseRewardedVideo.TestUnitId, host.video.lastRequestedUnit);
+        }
+        Assert.False(host.stage.core.bonusPanel.activeSelf);
+    }
+
+    [Fact]
+    public void While_the_video_is_shown_it_takes_every_press()
+    {
+        var host = VideoPlay.Started(VideoPlay.PlayedSave(coins: 10, capsules: 15));
+        var d = host.stage.director;
+        var core = host.stage.core;
+        host.stage.core.pushPresentBtn();
+        host.Frames(1);
+        host.Tap(d.coinInsertArea.position);
+        host.Tap(d.bookButton.gameObject);
+        host.Tap(d.coinButton.gameObject);
+        host.Frames(5);
+        Assert.Equal(10, core.numOfCoin);
+        Assert.False(d.isInPlay);
+        Assert.Equal(MainCameraScript.SCENE_NAME.CRANE, d.scene);
+        Assert.True(host.video.isShowing);
+    }
+
+    [Fact]
+    public void A_load_that_fails_stays_not_ready_until_the_next_start_and_nothing_offers_a_video()
+    {
+        var host = new GameHost(settings: VideoPlay.PlayedSave(coins: 1, capsules: 3));
+        host.video.failLoads = true;
+        var seen = Listen(host.video);
+        VideoPlay.Ready(host);
+        host.Seconds(10f);
+        Assert.Equal(new[] { "failed" }, seen);
+        Assert.Equal(1, host.video.loadRequests);
+        Assert.False(host.stage.core.isPreparedMovieReward());
+        Assert.False(host.stage.director.feverButton.gameObject.activeSelf);
+        Assert.False(host.stage.director.UFOButton.isEnabled);
+    }
+}

@@ -1,0 +1,116 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using Mofurin.Desktop.Window;
+using Mofurin.Engine.Platform;
+using Mofurin.Game;
+using Mofurin.Game.Platform;
+using SkiaSharp;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Mofurin.Tests.Window;
+
+[Collection("window")]
+public class RewardLookTests
+{
+    readonly ITestOutputHelper output;
+    public RewardLookTests(ITestOutputHelper output) { this.output = output; }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int setenv(string name, string value, int overwrite);
+
+    // The rewarded video as it plays and when it has paid, the present box waiting and opened to its fortune, and
+    // fever mode's flashes and fireworks: at 540 x 960, then again once the window is resized to 1080 x 1920.
+    [WindowFact]
+    public void The_video_the_present_box_and_fever_mode_are_drawn_in_the_window_at_540x960_and_1080x1920()
+    {
+        if (!IsolatedWindow.Inside(typeof(RewardLookTests).FullName + "." + nameof(The_video_the_present_box_and_fever_mode_are_drawn_in_the_window_at_540x960_and_1080x1920), output)) return;
+        string folder = Path.Combine(Path.GetTempPath(), "mofurin-rewards-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
+        Assert.Equal(0, setenv("DISPLAY", WindowDisplay.Display, 1));
+        var settings = Play.VideoPlay.PlayedSave(coins: 1, capsules: 3, opened: 11);
+        var services = new Services
+        {
+            settings = settings, clock = new SystemClock(), random = new SeededRandom(4),
+            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(),
+        };
+        var app = new GameApp(services);
+        app.Start();
+        GameWindowHost window = null;
+        var shots = new List<string>();
+        var sizes = new[] { (540, 960), (1080, 1920) };
+        const int First = 90, Second = 700;
+
+        void Step(int t)
+        {
+            var s = app.stage;
+            var core = s.core;
+            string size = window.Renderer.StageRect.Width + "x" + window.Renderer.StageRect.Height;
+            void Shoot(string name)
+            {
+                shots.Add(size + "-" + name);
+                window.RequestScreenshot(Path.Combine(folder, size + "-" + name + ".png"));
+            }
+            switch (t)
+            {
+                case 0: core.pushPresentBtn(); break;
+                case 60: Shoot("video"); break;
+                case 190: Shoot("video-paid"); break;
+                case 195: s.ads.houseVideo.pushClose(); break;
+                case 230: Shoot("present"); break;
+                case 235: core.openPresentBox(); break;
+                case 290: Shoot("fortune"); break;
+                case 400:
+                    // the machine's capsules ordinary again, so each pass shows them turning
+                    for (int i = 0; i < s.machine.capsulesArea.childCount; i++)
+                        s.machine.capsulesArea.GetChild(i).GetComponent<Game.Field.Capsule>().isBonusCapsule = false;
+                    core.numOfBonusCapsule = 0;
+                    break;
+                case 420: core.rewardKind = 2; break;
+                case 440: Shoot("fever"); break;
+                case 470: Shoot("fever-fireworks"); break;
+            }
+        }
+
+        void Resize((int w, int h) to)
+        {
+            var graphics = (Microsoft.Xna.Framework.GraphicsDeviceManager)window.Services.GetService(typeof(Microsoft.Xna.Framework.IGraphicsDeviceManager));
+            graphics.PreferredBackBufferWidth = to.w;
+            graphics.PreferredBackBufferHeight = to.h;
+            graphics.ApplyChanges();
+        }
+
+        int rc = WindowHost.Run(app, new WindowOptions
+        {
+            width = sizes[0].Item1, height = sizes[0].Item2,
+            frames = Second + 500,
+            opened = w => window = w,
+            afterFrame = () =>
+            {
+                long f = app.scene.time.frameCount;
+                if (f == Second - 40) Resize(sizes[1]);
+                if (f >= Second) Step((int)(f - Second));
+                else if (f >= First) Step((int)(f - First));
+            },
+        });
+        Assert.Equal(0, rc);
+        output.WriteLine("screenshots in " + folder);
+        Assert.Equal(12, shots.Count);
+        foreach (var name in shots)
+        {
+            string file = Path.Combine(folder, name + ".png");
+            Assert.True(File.Exists(file), name + " was not captured");
+            using var shot = SKBitmap.Decode(file);
+            int black = 0, samples = 0;
+            for (int y = 4; y < shot.Height; y += 16)
+                for (int x = 4; x < shot.Width; x += 16, samples++)
+                {
+                    var c = shot.GetPixel(x, y);
+                    if (c.Red < 8 && c.Green < 8 && c.Blue < 8) black++;
+                }
+            Assert.True(black < samples / 50, name + ": " + black + " of " + samples + " samples are black: part of the window was not drawn");
+        }
+    }
+}
