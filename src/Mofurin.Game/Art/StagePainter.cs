@@ -272,6 +272,8 @@ public static class StagePainter
     /// <summary>Backgrounds by progress: 0 the shop by day, 1 a candy-coloured evening, 2 a starry night.</summary>
     public static Picture Back(int i) => DrawWorld(6.4f, 12f, c =>
     {
+        // laid out on a 640 x 1200 grid and drawn at twice that, so a 1080 x 1920 window shows it without upscaling
+        c.Scale(2f);
         float w = 640, h = 1200;
         SKColor top, bottom;
         switch (i)
@@ -319,9 +321,19 @@ public static class StagePainter
                 for (int m = 0; m < 3; m++)
                 {
                     var col = CapsuleColours[(row * 3 + m + side) % 6];
-                    using var cap = Fill(new SKColor(col.Red, col.Green, col.Blue, 170));
-                    c.DrawCircle(x0 + 24 + m * 36, y - 16, 15, cap);
-                    using var capTop = Fill(new SKColor(255, 255, 255, 170)); c.DrawRect(x0 + 9 + m * 36, y - 31, 30, 14, capTop);
+                    // a little capsule: its coloured lower half under a clear dome, a rim between them
+                    float cx = x0 + 24 + m * 36, cy = y - 16;
+                    var ball = new SKRect(cx - 15, cy - 15, cx + 15, cy + 15);
+                    using var cap = Fill(new SKColor(col.Red, col.Green, col.Blue, 200));
+                    c.DrawArc(ball, 0, 180, true, cap);
+                    using var dome = Fill(new SKColor(255, 255, 255, 150));
+                    c.DrawArc(ball, 180, 180, true, dome);
+                    using var rim = Stroke(new SKColor(255, 255, 255, 220), 2.5f);
+                    c.DrawLine(cx - 14, cy, cx + 14, cy, rim);
+                    using var edge = Stroke(new SKColor(col.Red, col.Green, col.Blue, 230), 1.5f);
+                    c.DrawCircle(cx, cy, 15, edge);
+                    using var shine = Fill(new SKColor(255, 255, 255, 200));
+                    c.DrawOval(cx - 6, cy - 8, 4, 2.5f, shine);
                 }
             }
         }
@@ -330,7 +342,7 @@ public static class StagePainter
         using (var floor = Vertical(i == 2 ? new SKColor(0x9a, 0x86, 0xc0) : new SKColor(0xff, 0xe6, 0xd0), i == 2 ? new SKColor(0x80, 0x70, 0xa8) : new SKColor(0xf6, 0xd4, 0xbc), fy, h)) c.DrawRect(0, fy, w, h - fy, floor);
         using (var tile = Fill(new SKColor(255, 255, 255, 40)))
             for (int y = 0; y * 40 + fy < h; y++) for (int x = 0; x < 16; x++) if ((x + y) % 2 == 0) c.DrawRect(x * 40, fy + y * 40, 40, 40, tile);
-    }, ppu: 100);
+    }, ppu: 200);
 
     /// <summary>Background dwellers: small fluffy silhouettes in soft colours.</summary>
     public static Picture BackChar(int i) => DrawWorld(0.9f, 0.9f, c =>
