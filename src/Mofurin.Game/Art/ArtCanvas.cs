@@ -200,6 +200,7 @@ public static class ArtCanvas
         using var font = Font(size, bold);
         return font.MeasureText(text ?? "");
     }
+
     /// <summary>A picture greyed and lightened, as a control that cannot be pressed now: its shape and art still read.</summary>
     public static Picture Faded(Picture source, float grey = 0.75f, float light = 0.35f)
     {

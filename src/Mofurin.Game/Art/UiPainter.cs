@@ -332,6 +332,7 @@ public static class UiPainter
     /// <summary>The three pictures of the first start's prologue: the shop at night, a falling star, the machine waking.</summary>
     public static Picture Prologue(int i, string text) => DrawWorld(6.4f, 11.4f, c =>
     {
+        c.Scale(2f);  // a 640 x 1140 grid drawn at twice its size, sharp in a 1080 x 1920 window
         float w = 640, h = 1140;
         SKColor top = i == 0 ? new SKColor(0x3c, 0x3c, 0x78) : i == 1 ? new SKColor(0x2c, 0x2c, 0x5c) : new SKColor(0xff, 0xc8, 0xd8);
         SKColor bottom = i == 0 ? new SKColor(0x9c, 0x8c, 0xc8) : i == 1 ? new SKColor(0x6c, 0x5c, 0xa8) : new SKColor(0xff, 0xf2, 0xe0);
@@ -341,12 +342,29 @@ public static class UiPainter
             for (int k = 0; k < 90; k++) { using var st = Fill(new SKColor(255, 255, 230, (byte)r.Range(100, 255))); c.DrawCircle(r.Float(0, w), r.Float(0, h * 0.7f), r.Float(1, 3), st); }
         if (i == 0)
         {
-            // A tiny shop under the moon.
-            using (var moon = Fill(new SKColor(0xff, 0xf4, 0xc0))) c.DrawCircle(w * 0.75f, 200, 70, moon);
-            var shop = new SKRect(w * 0.2f, h * 0.5f, w * 0.8f, h * 0.78f);
-            Panel(c, shop, 30, new SKColor(0xff, 0xe6, 0xee), new SKColor(0xf2, 0xc0, 0xd0), new SKColor(0xb8, 0x80, 0x98), 6);
-            for (int k = 0; k < 8; k++) { using var aw = Fill(k % 2 == 0 ? new SKColor(0xff, 0x9d, 0xb8) : SKColors.White); c.DrawRect(shop.Left + k * shop.Width / 8, shop.Top - 40, shop.Width / 8 + 1, 46, aw); }
-            using (var win = Fill(new SKColor(0xff, 0xe8, 0x9a))) c.DrawRoundRect(new SKRect(shop.Left + 60, shop.Top + 60, shop.Right - 60, shop.Bottom - 60), 20, 20, win);
+            // A capsule-shaped little spaceship flying off towards a blue star.
+            using (var glow = new SKPaint { IsAntialias = true, Color = new SKColor(0x9c, 0xd8, 0xff, 120), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 40) }) c.DrawCircle(w * 0.74f, 230, 120, glow);
+            using (var star = Radial(new SKColor(0xe8, 0xf6, 0xff), new SKColor(0x6c, 0xb4, 0xf0), w * 0.72f, 215, 80)) c.DrawCircle(w * 0.74f, 230, 70, star);
+            c.Save();
+            c.RotateDegrees(-35, w * 0.34f, h * 0.56f);
+            float sx = w * 0.34f, sy = h * 0.56f, sr = 90;
+            // its trail of little sparks behind it
+            using (var trail = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(sx, sy + sr), new SKPoint(sx, sy + sr + 200), new[] { new SKColor(0xff, 0xe0, 0x8a, 230), new SKColor(0xff, 0xb0, 0xc8, 0) }, SKShaderTileMode.Clamp) })
+            {
+                using var flame = new SKPath();
+                flame.MoveTo(sx - 40, sy + sr - 10); flame.LineTo(sx, sy + sr + 210); flame.LineTo(sx + 40, sy + sr - 10); flame.Close();
+                c.DrawPath(flame, trail);
+            }
+            var hull = new SKRect(sx - sr, sy - sr, sx + sr, sy + sr);
+            using (var lower = Vertical(new SKColor(0xff, 0xb0, 0xc8), new SKColor(0xf0, 0x80, 0xa4), sy, sy + sr)) c.DrawArc(hull, 0, 180, true, lower);
+            using (var dome = Fill(new SKColor(0xe8, 0xf4, 0xff, 220))) c.DrawArc(hull, 180, 180, true, dome);
+            using (var rim = Fill(SKColors.White)) c.DrawRoundRect(new SKRect(sx - sr, sy - 9, sx + sr, sy + 9), 9, 9, rim);
+            using (var edge = Stroke(new SKColor(0xb8, 0x6a, 0x88), 6)) c.DrawCircle(sx, sy, sr, edge);
+            // a fluffy passenger looking out of the dome
+            using (var fur = Fill(SKColors.White)) c.DrawCircle(sx, sy - 34, 34, fur);
+            using (var eye = Fill(Ink)) { c.DrawCircle(sx - 12, sy - 38, 5, eye); c.DrawCircle(sx + 12, sy - 38, 5, eye); }
+            using (var shine = Fill(new SKColor(255, 255, 255, 200))) c.DrawOval(sx - 42, sy - 58, 14, 8, shine);
+            c.Restore();
         }
         else if (i == 1)
         {
@@ -378,9 +396,12 @@ public static class UiPainter
             using (var b = Fill(new SKColor(255, 255, 255, 210))) c.DrawRoundRect(band, 40, 40, b);
             var lines = text.Split('#');
             float y = band.MidY - (lines.Length - 1) * 24 + 14;
-            foreach (var line in lines) { TextFit(c, line, w / 2, y, 38, band.Width - 60, Ink, SKColors.White, 0, false); y += 48; }
+            // one size for the whole paragraph: the size its widest line fits at
+            float size = 38f;
+            foreach (var line in lines) size = MathF.Min(size, 38f * (band.Width - 60) / MathF.Max(1f, Measure(line, 38f, false)));
+            foreach (var line in lines) { Text(c, line, w / 2, y, size, Ink, SKColors.White, 0, false); y += 48; }
         }
-    }, ppu: 100);
+    }, ppu: 200);
 
     // ---------- tutorial prompts ----------
 
