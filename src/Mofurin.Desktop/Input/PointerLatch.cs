@@ -77,7 +77,7 @@ public sealed unsafe class PointerLatch : IDisposable
     }
 }
 
-/// <summary>The two SDL calls MonoGame does not expose, bound to the SDL library it ships.</summary>
+/// <summary>The SDL calls MonoGame does not expose, bound to the SDL library it ships.</summary>
 static unsafe class SdlNative
 {
     const string Lib = "SDL2";
@@ -112,4 +112,16 @@ static unsafe class SdlNative
 
     [DllImport(Lib, EntryPoint = "SDL_DelEventWatch", CallingConvention = CallingConvention.Cdecl)]
     public static extern void DelEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
+
+    [DllImport(Lib, EntryPoint = "SDL_CreateRGBSurfaceWithFormatFrom", CallingConvention = CallingConvention.Cdecl)]
+    public static extern IntPtr CreateSurfaceFrom(void* pixels, int width, int height, int depth, int pitch, uint format);
+
+    [DllImport(Lib, EntryPoint = "SDL_SetWindowIcon", CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SetWindowIcon(IntPtr window, IntPtr surface);
+
+    [DllImport(Lib, EntryPoint = "SDL_FreeSurface", CallingConvention = CallingConvention.Cdecl)]
+    public static extern void FreeSurface(IntPtr surface);
+
+    /// <summary>SDL's name for bytes in the order R, G, B, A in memory.</summary>
+    public const uint PIXELFORMAT_ABGR8888 = 0x16762004;
 }
