@@ -40,16 +40,24 @@ public static class ArtSheet
             if (pic == null) continue;
             WritePng(Path.Combine(dir, path.Replace('/', '_') + ".png"), pic, 1);
             pictures++;
+            if (pic.rgba.Length >= LARGE) LetGo();
         }
         foreach (var name in art.SoundNames)
         {
             WriteWav(Path.Combine(dir, name + ".wav"), art.MakeSoundOnce(name));
             sounds++;
+            LetGo();
         }
         int sheets = WriteSheets(dir, art, catalogue);
         Console.WriteLine($"art sheet: {pictures} pictures, {sheets} contact sheets and {sounds} sounds written to {dir}");
         return 0;
     }
+
+    /// <summary>A picture this large (bytes) is collected as soon as it is written, so the next does not pile on it.</summary>
+    const int LARGE = 1 << 20;
+
+    /// <summary>Hands the memory of what was just written back at once; the runtime would otherwise let a run's worth of large pictures gather first.</summary>
+    static void LetGo() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     static SKImage ToImage(Picture p)
     {
@@ -135,6 +143,7 @@ public static class ArtSheet
             Checker(c, r);
             var p = art.DrawOnce(paths[i]);
             if (p != null) DrawFit(c, p, r);
+            if (p != null && p.rgba.Length >= LARGE) { p = null; LetGo(); }
             Label(c, paths[i], r.MidX, r.Bottom + 20, 15);
         }
         Save(s, file);
