@@ -10,7 +10,8 @@ namespace Mofurin.Desktop;
 
 /// <summary>
 /// `--art-sheet DIR`: writes every picture as a PNG named by its resource path ("/" becomes "_"), contact sheets
-/// for review, and every sound as a 16-bit WAV named by its clip name.
+/// for review, and every sound as a 16-bit WAV named by its clip name. Each picture and sound is made, written and let
+/// go before the next, so the whole run holds little more than the largest one.
 /// </summary>
 public static class ArtSheet
 {
@@ -35,20 +36,28 @@ public static class ArtSheet
         int pictures = 0, sounds = 0;
         foreach (var path in art.PicturePaths)
         {
-            var pic = art.GetPicture(path);
+            var pic = art.DrawOnce(path);
             if (pic == null) continue;
             WritePng(Path.Combine(dir, path.Replace('/', '_') + ".png"), pic, 1);
             pictures++;
+            if (pic.rgba.Length >= LARGE) LetGo();
         }
         foreach (var name in art.SoundNames)
         {
-            WriteWav(Path.Combine(dir, name + ".wav"), art.GetSound(name));
+            WriteWav(Path.Combine(dir, name + ".wav"), art.MakeSoundOnce(name));
             sounds++;
+            LetGo();
         }
         int sheets = WriteSheets(dir, art, catalogue);
         Console.WriteLine($"art sheet: {pictures} pictures, {sheets} contact sheets and {sounds} sounds written to {dir}");
         return 0;
     }
+
+    /// <summary>A picture this large (bytes) is collected as soon as it is written, so the next does not pile on it.</summary>
+    const int LARGE = 1 << 20;
+
+    /// <summary>Hands the memory of what was just written back at once; the runtime would otherwise let a run's worth of large pictures gather first.</summary>
+    static void LetGo() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     static SKImage ToImage(Picture p)
     {
@@ -115,6 +124,12 @@ public static class ArtSheet
         c.DrawText(text, x, y, SKTextAlign.Center, font, p);
     }
 
+    static void LabelFit(SKCanvas c, string text, float x, float y, float size, float maxW)
+    {
+        float w = ArtCanvas.Measure(text, size, false);
+        Label(c, text, x, y, w > maxW ? size * maxW / w : size);
+    }
+
     /// <summary>A grid of pictures, each fitted into a cell with its path under it.</summary>
     static void Grid(string file, ArtLibrary art, IList<string> paths, int cols, int cell)
     {
@@ -126,8 +141,9 @@ public static class ArtSheet
         {
             var r = new SKRect(i % cols * cell + 4, i / cols * (cell + 26) + 4, (i % cols + 1) * cell - 4, i / cols * (cell + 26) + cell - 4);
             Checker(c, r);
-            var p = art.GetPicture(paths[i]);
+            var p = art.DrawOnce(paths[i]);
             if (p != null) DrawFit(c, p, r);
+            if (p != null && p.rgba.Length >= LARGE) { p = null; LetGo(); }
             Label(c, paths[i], r.MidX, r.Bottom + 20, 15);
         }
         Save(s, file);
@@ -136,11 +152,12 @@ public static class ArtSheet
     static int WriteSheets(string dir, ArtLibrary art, ArtCatalogue catalogue)
     {
         int n = 0;
-        // Characters: normal, as a duplicate (darkened to 0.2 over its backing), as a book silhouette (black at half).
+        // Characters, 60 a sheet (series 1 fills the first three): each as it is, as a duplicate (darkened to 0.2 over its
+        // backing) and as a book silhouette (black at half), its number and rarity over it and its name under it.
         var items = catalogue.items;
         for (int start = 0; start < items.Count; start += 60)
         {
-            int count = Math.Min(60, items.Count - start), cols = 10, cw = 150, ch = 210;
+            int count = Math.Min(60, items.Count - start), cols = 10, cw = 160, ch = 236;
             using var s = SKSurface.Create(new SKImageInfo(cols * cw, (count + cols - 1) / cols * ch));
             var c = s.Canvas;
             c.Clear(new SKColor(0xff, 0xf6, 0xf0));
@@ -148,15 +165,16 @@ public static class ArtSheet
             {
                 var it = items[start + i];
                 float x = i % cols * cw, y = i / cols * ch;
-                var big = new SKRect(x + 19, y + 24, x + 131, y + 136);
-                DrawFit(c, art.GetPicture(ArtPaths.Dot(it.itemNo)), big);
-                var back = art.GetPicture(ArtPaths.DotBase(it.itemNo));
                 var pic = art.GetPicture(ArtPaths.Dot(it.itemNo));
-                var dupe = new SKRect(x + 10, y + 136, x + 74, y + 200);
-                var sil = new SKRect(x + 78, y + 136, x + 142, y + 200);
+                var back = art.GetPicture(ArtPaths.DotBase(it.itemNo));
+                var big = new SKRect(x + 20, y + 22, x + 140, y + 142);
+                DrawFit(c, pic, big);
+                var dupe = new SKRect(x + 14, y + 166, x + 78, y + 230);
+                var sil = new SKRect(x + 82, y + 166, x + 146, y + 230);
                 using (var grey = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(51, 51, 51), SKBlendMode.Modulate) }) { DrawFit(c, back, dupe, grey); DrawFit(c, pic, dupe, grey); }
                 using (var black = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(0, 0, 0, 128), SKBlendMode.SrcIn) }) { DrawFit(c, back, sil, black); DrawFit(c, pic, sil, black); }
-                Label(c, it.itemNo.ToString("D3") + " " + it.rarelyty, x + 75, y + 17, 15);
+                Label(c, it.itemNo.ToString("D3") + " " + it.rarelyty, x + cw / 2f, y + 17, 15);
+                LabelFit(c, it.itemName, x + cw / 2f, y + 160, 17, cw - 8);
             }
             Save(s, Path.Combine(dir, $"sheet_dots_{start / 60 + 1}.png"));
             n++;
@@ -192,7 +210,7 @@ public static class ArtSheet
         float camY = 0.3f;
         void Put(string path, float x, float y, float rot = 0, float scale = 1)
         {
-            var p = art.GetPicture(path);
+            var p = art.DrawOnce(path);
             if (p == null) return;
             float w = p.WorldWidth * ppu * scale, h = p.WorldHeight * ppu * scale;
             float sx = 320 + x * ppu, sy = 570 - (y - camY) * ppu;

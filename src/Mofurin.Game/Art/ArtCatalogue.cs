@@ -5,17 +5,20 @@ using Mofurin.Game.Core;
 
 namespace Mofurin.Game.Art;
 
-/// <summary>One character as the art needs it: its number, rarity and name.</summary>
+/// <summary>One character as the art needs it: its number, rarity, name and look (null: composed from its number).</summary>
 public readonly struct ArtItem
 {
     public readonly int itemNo;
     public readonly string rarelyty;
     public readonly string itemName;
+    public readonly CharacterLook look;
 
-    public ArtItem(int itemNo, string rarelyty, string itemName)
+    public ArtItem(int itemNo, string rarelyty, string itemName, CharacterLook look = null)
     {
-        this.itemNo = itemNo; this.rarelyty = rarelyty ?? ""; this.itemName = itemName ?? "";
+        this.itemNo = itemNo; this.rarelyty = rarelyty ?? ""; this.itemName = itemName ?? ""; this.look = look;
     }
+
+    public ArtItem WithLook(CharacterLook look) => new ArtItem(itemNo, rarelyty, itemName, look);
 
     /// <summary>0 ordinary, 1 "R", 2 "SR", 3 "UR": the same reading as the item window's.</summary>
     public int RarityRank => rarelyty switch { "R" => 1, "SR" => 2, "UR" => 3, _ => 0 };
@@ -75,7 +78,11 @@ public sealed class ArtCatalogue
     public IReadOnlyList<StoryPanel> Episode(int episode) =>
         episodes.TryGetValue(episode, out var ps) ? ps : (IReadOnlyList<StoryPanel>)Array.Empty<StoryPanel>();
 
-    /// <summary>Reads items.csv and story.csv of a data folder; a missing story.csv leaves the comic without a script.</summary>
+    /// <summary>
+    /// Reads items.csv, looks.csv and story.csv of a data folder. A looks table, when there is one, must describe every
+    /// character (checked, the error names the line); without one the looks are composed from the numbers. A missing
+    /// story.csv leaves the comic without a script.
+    /// </summary>
     public static ArtCatalogue Load(string dataDir)
     {
         string itemsPath = Path.Combine(dataDir, "items.csv");
@@ -84,6 +91,13 @@ public sealed class ArtCatalogue
         var items = new List<ArtItem>();
         for (int r = 1; r < records.Length; r++)
             if (records[r].itemNo > 0) items.Add(new ArtItem(records[r].itemNo, records[r].rarelyty, records[r].itemName));
+        string looksPath = Path.Combine(dataDir, "looks.csv");
+        if (File.Exists(looksPath))
+        {
+            var looks = CharacterLooks.Parse(File.ReadAllText(looksPath), "data/looks.csv");
+            CharacterLooks.Check(looks, items, "data/looks.csv");
+            for (int i = 0; i < items.Count; i++) items[i] = items[i].WithLook(looks[items[i].itemNo]);
+        }
         string storyPath = Path.Combine(dataDir, "story.csv");
         var story = File.Exists(storyPath) ? ParseStory(File.ReadAllText(storyPath)) : new List<StoryPanel>();
         string prologuePath = Path.Combine(dataDir, "prologue.csv");

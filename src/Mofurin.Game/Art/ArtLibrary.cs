@@ -109,9 +109,24 @@ public sealed class ArtLibrary
     {
         if (string.IsNullOrEmpty(path)) return null;
         if (path.StartsWith("Dots/", StringComparison.Ordinal)) return Dot(path);
-        if (path.StartsWith("Comic/comic", StringComparison.Ordinal)) return ComicPage(path);
+        if (path.StartsWith("Comic/comic", StringComparison.Ordinal))
+            return ComicEpisode(path, out int ep) ? pictures.GetOrAdd(path, _ => new Lazy<Picture>(() => DrawComic(ep), LazyThreadSafetyMode.ExecutionAndPublication)).Value : null;
         if (!fixedPictures.TryGetValue(path, out var draw)) return null;
         return pictures.GetOrAdd(path, _ => new Lazy<Picture>(draw, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
+
+    /// <summary>
+    /// The picture at a path drawn afresh and not kept (what is already kept is given as it is), or null when the library
+    /// draws none there: for a writer that goes through every picture once and must not hold them all.
+    /// </summary>
+    public Picture DrawOnce(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (pictures.TryGetValue(path, out var kept) && kept.IsValueCreated) return kept.Value;
+        // Characters stay cached: they are small, and the comic pages draw them again.
+        if (path.StartsWith("Dots/", StringComparison.Ordinal)) return Dot(path);
+        if (path.StartsWith("Comic/comic", StringComparison.Ordinal)) return ComicEpisode(path, out int ep) ? DrawComic(ep) : null;
+        return fixedPictures.TryGetValue(path, out var draw) ? draw() : null;
     }
 
     Picture Dot(string path)
@@ -129,22 +144,25 @@ public sealed class ArtLibrary
     (Picture picture, Picture backing) DotPair(ArtItem item) =>
         dots.GetOrAdd(item.itemNo, _ => new Lazy<(Picture, Picture)>(() => DotPainter.Draw(item), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
-    /// <summary>A character's picture by number for the comic: drawn as ordinary when the catalogue lacks it.</summary>
-    Picture CastDot(int itemNo)
+    /// <summary>A character by number for the comic, in a pose and with a face: drawn as ordinary when the catalogue lacks it.</summary>
+    Picture CastDot(int itemNo, Pose pose, Expression face)
     {
         if (itemNo <= 0) return null;
-        if (catalogue.TryGetItem(itemNo, out var item)) return DotPair(item).picture;
-        return DotPainter.Draw(new ArtItem(itemNo, "", "")).picture;
+        if (!catalogue.TryGetItem(itemNo, out var item)) item = new ArtItem(itemNo, "", "");
+        else if (pose == Pose.Stand && face == Expression.Own) return DotPair(item).picture;
+        return DotPainter.Draw(item, pose, face).picture;
     }
 
-    Picture ComicPage(string path)
+    static bool ComicEpisode(string path, out int ep)
     {
+        ep = 0;
         string rest = path.Substring("Comic/comic".Length);
-        if (rest.Length != 3 || !IsDigits(rest)) return null;
-        int ep = int.Parse(rest);
-        if (ep < 1 || ep > ArtCatalogue.EPISODES) return null;
-        return pictures.GetOrAdd(path, _ => new Lazy<Picture>(() => ComicPainter.Draw(ep, catalogue.Episode(ep), catalogue.items, CastDot), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        if (rest.Length != 3 || !IsDigits(rest)) return false;
+        ep = int.Parse(rest);
+        return ep >= 1 && ep <= ArtCatalogue.EPISODES;
     }
+
+    Picture DrawComic(int ep) => ComicPainter.Draw(ep, catalogue.Episode(ep), catalogue.items, CastDot);
 
     static bool IsDigits(string s)
     {
@@ -157,6 +175,13 @@ public sealed class ArtLibrary
     {
         if (name == null || !soundNames.Contains(name)) return null;
         return sounds.GetOrAdd(name, n => new Lazy<SoundClip>(() => SoundBank.Make(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    }
+
+    /// <summary>The clip of that name synthesised afresh and not kept (a kept one is given as it is), or null for an unknown name.</summary>
+    public SoundClip MakeSoundOnce(string name)
+    {
+        if (name == null || !soundNames.Contains(name)) return null;
+        return sounds.TryGetValue(name, out var kept) && kept.IsValueCreated ? kept.Value : SoundBank.Make(name);
     }
 
     /// <summary>Synthesises every clip on worker threads so none is made at its first use.</summary>

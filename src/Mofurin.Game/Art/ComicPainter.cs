@@ -6,30 +6,67 @@ using static Mofurin.Game.Art.ArtCanvas;
 
 namespace Mofurin.Game.Art;
 
+/// <summary>A character's picture by number in a pose and with a face.</summary>
+public delegate Picture CastPicture(int itemNo, Pose pose, Expression face);
+
+/// <summary>Where everything of one panel goes: the cast, their poses and faces, the balloon and the scene's subject.</summary>
+public sealed class PanelLayout
+{
+    public SKRect panel;
+    public SKRect[] castRects = Array.Empty<SKRect>();   // where each picture is drawn
+    public SKRect[] bodies = Array.Empty<SKRect>();      // what of each picture is opaque (its face and body)
+    public Pose[] poses = Array.Empty<Pose>();
+    public Expression[] faces = Array.Empty<Expression>();
+    public int speaker = -1;                             // the cast member who speaks, or -1
+    public SKRect balloon = SKRect.Empty;                // the balloon with its name tag; empty without words
+    public SKRect subject = SKRect.Empty;                // the thing the scenery is about (the machine, the moon ...)
+    public float textSize;
+    public string[] lines = Array.Empty<string>();
+}
+
 /// <summary>
-/// Comic pages: a title line and four panels drawn from the story script (scenery of the panel's setting,
-/// its cast as dots, the speaker's balloon with the line). Taller than the window so the viewer scrolls.
+/// Comic pages: a title line and four panels drawn from the story script (scenery of the panel's setting, its cast as
+/// dots with poses and faces that fit the line, the speaker's balloon kept clear of every face and of the scene's
+/// subject). Taller than the window so the viewer scrolls.
 /// </summary>
 public static class ComicPainter
 {
     public const int WIDTH = 900, HEIGHT = 2520;
     const float TITLE_H = 200, GAP = 24, MARGIN = 30;
+    /// <summary>Every title is set in this one size; a long one breaks at a space onto a second line.</summary>
+    public const float TITLE_SIZE = 54;
+    public const float TITLE_LEFT = MARGIN + 220 + 24, TITLE_RIGHT = WIDTH - MARGIN;
+    const float TEXT_SIZE = 42, LINE_H = 54, MIN_TEXT = 30;
 
-    public static Picture Draw(int episode, IReadOnlyList<StoryPanel> panels, IReadOnlyList<ArtItem> items, Func<int, Picture> dot)
+    public static Picture Draw(int episode, IReadOnlyList<StoryPanel> panels, IReadOnlyList<ArtItem> items, CastPicture dot)
     {
+        var layouts = Layout(episode, panels, items, dot);
         return ArtCanvas.Draw(WIDTH, HEIGHT, PPU, c =>
         {
             using (var paper = Fill(new SKColor(0xff, 0xfb, 0xf4))) c.DrawRect(0, 0, WIDTH, HEIGHT, paper);
             string title = panels.Count > 0 && panels[0].title.Length > 0 ? panels[0].title : "";
             DrawTitle(c, episode, title);
-            float panelH = (HEIGHT - TITLE_H - MARGIN - GAP * 3) / 4f;
             for (int i = 0; i < 4; i++)
             {
-                var rect = new SKRect(MARGIN, TITLE_H + i * (panelH + GAP), WIDTH - MARGIN, TITLE_H + i * (panelH + GAP) + panelH);
                 StoryPanel p = i < panels.Count ? panels[i] : Filler(episode, i, items);
-                DrawPanel(c, rect, p, dot, episode * 4 + i);
+                DrawPanel(c, layouts[i], p, dot, episode * 4 + i);
             }
         });
+    }
+
+    static SKRect PanelRect(int i)
+    {
+        float panelH = (HEIGHT - TITLE_H - MARGIN - GAP * 3) / 4f;
+        return new SKRect(MARGIN, TITLE_H + i * (panelH + GAP), WIDTH - MARGIN, TITLE_H + i * (panelH + GAP) + panelH);
+    }
+
+    /// <summary>The four panels' layouts of an episode (a panel the script lacks gets its filler).</summary>
+    public static PanelLayout[] Layout(int episode, IReadOnlyList<StoryPanel> panels, IReadOnlyList<ArtItem> items, CastPicture dot)
+    {
+        var all = new PanelLayout[4];
+        for (int i = 0; i < 4; i++)
+            all[i] = LayoutPanel(PanelRect(i), i < panels.Count ? panels[i] : Filler(episode, i, items), items, dot);
+        return all;
     }
 
     /// <summary>A panel for an episode the script does not reach: its scenery and a character, without words.</summary>
@@ -39,43 +76,179 @@ public static class ComicPainter
         return new StoryPanel { episode = episode, panel = i + 1, cast = new[] { no }, setting = ArtCatalogue.Settings[(episode + i) % ArtCatalogue.Settings.Length] };
     }
 
+    /// <summary>The pose and face that fit a spoken line, read from its words and marks.</summary>
+    public static (Pose pose, Expression face) Mood(string line)
+    {
+        string l = line ?? "";
+        bool Has(params string[] words) { foreach (var w in words) if (l.Contains(w, StringComparison.Ordinal)) return true; return false; }
+        if (Has("ねむ", "あと 5ふん", "ふあぁ", "zz", "すやすや")) return (Pose.Stand, Expression.Sleepy);
+        if (Has("！？", "えっ", "わあっ", "あっ", "しゃべった", "わあ！", "たいへん")) return (Pose.Jump, Expression.Surprise);
+        if (Has("えーん", "どうしよう", "いやだ", "おそい", "とけちゃう", "およげない", "べたべた", "わからなく", "かえりたい", "いっちゃった")) return (Pose.Stand, Expression.Sad);
+        if (Has("まてー", "むむ", "ぷんぷん", "こらー", "だめ！")) return (Pose.Stand, Expression.Angry);
+        if (Has("やった", "ありがとう", "だいじょうぶ", "おいしい", "かんせい", "だー！", "ぴょん", "ドロン", "めだ！", "つめ！")) return (Pose.Cheer, Expression.Joy);
+        if (Has("！")) return (Pose.Wave, Expression.Joy);
+        if (Has("……")) return (Pose.Stand, Expression.Sad);
+        if (Has("？")) return (Pose.Stand, Expression.Surprise);
+        return (Pose.Stand, Expression.Own);
+    }
+
+    static PanelLayout LayoutPanel(SKRect r, StoryPanel p, IReadOnlyList<ArtItem> items, CastPicture dot)
+    {
+        var L = new PanelLayout { panel = r, subject = Subject(r, p.setting) };
+        int n = Math.Min(p.cast.Length, 4);
+        L.speaker = -1;
+        for (int k = 0; k < n && L.speaker < 0 && p.speaker.Length > 0; k++)
+            foreach (var it in items)
+                if (it.itemNo == p.cast[k] && it.itemName == p.speaker) { L.speaker = k; break; }
+        var (pose, face) = p.speaker.Length > 0 ? Mood(p.line) : (Pose.Stand, Expression.Own);
+        L.poses = new Pose[n]; L.faces = new Expression[n];
+        for (int k = 0; k < n; k++) { L.poses[k] = k == L.speaker ? pose : Pose.Stand; L.faces[k] = k == L.speaker ? face : Expression.Own; }
+        L.lines = p.line.Length > 0 ? p.line.Split('#') : Array.Empty<string>();
+
+        // The cast shrink until the balloon finds a place clear of them and of the subject.
+        float size = n <= 2 ? 256 : n == 3 ? 208 : 176;
+        for (int attempt = 0; attempt < 6; attempt++, size *= 0.9f)
+        {
+            PlaceCast(L, p, n, size, dot);
+            if (L.lines.Length == 0 || PlaceBalloon(L, p.speaker.Length == 0)) return L;
+        }
+        // Nothing fitted: the balloon at its smallest over the top band (never reached by the shipped script).
+        PlaceBalloon(L, p.speaker.Length == 0, force: true);
+        return L;
+    }
+
+    static void PlaceCast(PanelLayout L, StoryPanel p, int n, float size, CastPicture dot)
+    {
+        var r = L.panel;
+        float floor = r.Bottom - 26;
+        L.castRects = new SKRect[n]; L.bodies = new SKRect[n];
+        for (int k = 0; k < n; k++)
+        {
+            // The scene's subject keeps its side of the panel: the cast stand on the other.
+            float span = L.subject.IsEmpty ? 0.56f : 0.4f, from = L.subject.IsEmpty || L.subject.MidX > r.MidX ? 0.22f : 0.38f;
+            float cx = n == 1 ? (L.subject.IsEmpty ? r.MidX : r.Left + r.Width * (L.subject.MidX > r.MidX ? 0.3f : 0.7f))
+                              : r.Left + r.Width * (from + span * k / (n - 1));
+            var dst = new SKRect(cx - size / 2, floor - size, cx + size / 2, floor);
+            L.castRects[k] = dst;
+            var pic = dot(p.cast[k], L.poses[k], L.faces[k]);
+            L.bodies[k] = pic == null ? SKRect.Empty : Opaque(pic, dst, k > 0);
+        }
+    }
+
+    /// <summary>The rectangle of a picture's opaque pixels once drawn into dst (mirrored when asked).</summary>
+    static SKRect Opaque(Picture pic, SKRect dst, bool mirror)
+    {
+        int x0 = pic.width, y0 = pic.height, x1 = -1, y1 = -1;
+        for (int y = 0; y < pic.height; y++)
+            for (int x = 0; x < pic.width; x++)
+                if (pic.rgba[(y * pic.width + x) * 4 + 3] > 0) { x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y); }
+        if (x1 < 0) return SKRect.Empty;
+        float kx = dst.Width / pic.width, ky = dst.Height / pic.height;
+        float l = dst.Left + x0 * kx, rr = dst.Left + (x1 + 1) * kx;
+        if (mirror) { float ml = dst.Left + dst.Right - rr, mr = dst.Left + dst.Right - l; l = ml; rr = mr; }
+        return new SKRect(l, dst.Top + y0 * ky, rr, dst.Top + (y1 + 1) * ky);
+    }
+
+    /// <summary>Finds the balloon a place in the panel clear of every character and of the subject, nearest above the speaker.</summary>
+    static bool PlaceBalloon(PanelLayout L, bool narration, bool force = false)
+    {
+        var r = L.panel;
+        for (float size = TEXT_SIZE; size >= MIN_TEXT - 0.01f; size -= 2)
+        {
+            float lineH = LINE_H * size / TEXT_SIZE, maxW = 0;
+            foreach (var l in L.lines) maxW = Math.Max(maxW, Measure(l, size, false));
+            float bw = maxW + 70, bh = L.lines.Length * lineH + 44;
+            if (bw > r.Width - 40) continue;
+            float wantX = L.speaker >= 0 ? L.castRects[L.speaker].MidX : r.MidX;
+            float topY = r.Top + (narration ? 22 : 44);   // room for the name tag over a speech balloon
+            SKRect best = SKRect.Empty; float bestCost = float.MaxValue;
+            for (float y = topY; y + bh <= r.Bottom - 20; y += 12)
+                for (float x = r.Left + 20; x + bw <= r.Right - 20; x += 12)
+                {
+                    var b = new SKRect(x, y - (narration ? 0 : 30), x + bw, y + bh);
+                    if (!force && !Clear(L, Inflate(b, 8))) continue;
+                    float cost = Math.Abs(x + bw / 2 - wantX) + (y - topY) * 2.5f;
+                    if (cost < bestCost) { bestCost = cost; best = b; }
+                }
+            if (!best.IsEmpty) { L.balloon = best; L.textSize = size; return true; }
+            if (force) break;
+        }
+        if (force)
+        {
+            L.textSize = MIN_TEXT;
+            float w = 0; foreach (var l in L.lines) w = Math.Max(w, Measure(l, MIN_TEXT, false));
+            L.balloon = new SKRect(r.Left + 20, r.Top + 14, r.Left + 20 + Math.Min(w + 70, r.Width - 40), r.Top + 58 + L.lines.Length * LINE_H * MIN_TEXT / TEXT_SIZE);
+        }
+        return false;
+    }
+
+    static bool Clear(PanelLayout L, SKRect b)
+    {
+        foreach (var body in L.bodies) if (!body.IsEmpty && body.IntersectsWith(b)) return false;
+        return L.subject.IsEmpty || !L.subject.IntersectsWith(b);
+    }
+
+    static SKRect Inflate(SKRect r, float d) => new SKRect(r.Left - d, r.Top - d, r.Right + d, r.Bottom + d);
+
+    /// <summary>The scenery's main thing by setting, which words must not hide.</summary>
+    static SKRect Subject(SKRect r, string setting)
+    {
+        float floorY = r.Bottom - r.Height * 0.22f;
+        return setting switch
+        {
+            "machine" => new SKRect(r.Right - 230, floorY - 280, r.Right - 30, floorY),
+            "night" => new SKRect(r.Right - 176, r.Top + 54, r.Right - 84, r.Top + 146),
+            "space" => new SKRect(r.Right - 240, r.Top + 60, r.Right - 40, r.Top + 180),
+            _ => SKRect.Empty,
+        };
+    }
+
+    /// <summary>The title's lines at its one size: broken at the space nearest the middle when it does not fit on one.</summary>
+    public static string[] TitleLines(string title)
+    {
+        float maxW = TITLE_RIGHT - TITLE_LEFT;
+        if (Measure(title, TITLE_SIZE) <= maxW) return new[] { title };
+        int best = -1;
+        for (int i = 0; i < title.Length; i++)
+            if (title[i] == ' ' && (best < 0 || Math.Abs(i - title.Length / 2) < Math.Abs(best - title.Length / 2))) best = i;
+        return best < 0 ? new[] { title } : new[] { title.Substring(0, best), title.Substring(best + 1) };
+    }
+
     static void DrawTitle(SKCanvas c, int episode, string title)
     {
         var tag = new SKRect(MARGIN, 40, MARGIN + 220, 150);
         Panel(c, tag, 50, new SKColor(0xff, 0xc4, 0xd6), new SKColor(0xf2, 0x90, 0xb0), new SKColor(0xd0, 0x60, 0x88), 6);
         Text(c, "第" + episode + "話", tag.MidX, tag.MidY + 20, 58, SKColors.White, new SKColor(0xd0, 0x60, 0x88), 8);
-        float x = tag.Right + 24, maxW = WIDTH - MARGIN - x;
         if (title.Length > 0)
         {
-            float size = 66, w = Measure(title, size);
-            if (w > maxW) size *= maxW / w;
-            Text(c, title, x, tag.MidY + size * 0.36f, size, Ink, new SKColor(0xff, 0xe4, 0xec), 12, true, SKTextAlign.Left);
+            var lines = TitleLines(title);
+            float lineH = TITLE_SIZE * 1.18f, first = tag.MidY + TITLE_SIZE * 0.36f - (lines.Length - 1) * lineH / 2;
+            for (int i = 0; i < lines.Length; i++)
+                Text(c, lines[i], TITLE_LEFT, first + i * lineH, TITLE_SIZE, Ink, new SKColor(0xff, 0xe4, 0xec), 12, true, SKTextAlign.Left);
         }
         using var line = Stroke(new SKColor(0xf2, 0xa6, 0xbc), 6);
         c.DrawLine(MARGIN, 178, WIDTH - MARGIN, 178, line);
     }
 
-    static void DrawPanel(SKCanvas c, SKRect r, StoryPanel p, Func<int, Picture> dot, int seed)
+    static void DrawPanel(SKCanvas c, PanelLayout L, StoryPanel p, CastPicture dot, int seed)
     {
+        var r = L.panel;
         c.Save();
         using (var clip = new SKPath()) { clip.AddRoundRect(r, 28, 28); c.ClipPath(clip, SKClipOperation.Intersect, true); }
         Scenery(c, r, p.setting, seed);
-        // The cast stand on the panel's floor; the speaker first, on the left, the others face it.
-        int n = Math.Min(p.cast.Length, 3);
-        float size = n <= 2 ? 256 : 208;
-        float floor = r.Bottom - 26;
-        for (int k = 0; k < n; k++)
+        // The first of the cast faces right, the others face the first.
+        for (int k = 0; k < L.castRects.Length; k++)
         {
-            var pic = dot(p.cast[k]);
+            var pic = dot(p.cast[k], L.poses[k], L.faces[k]);
             if (pic == null) continue;
-            float cx = n == 1 ? r.MidX : r.Left + r.Width * (0.22f + 0.56f * k / (n - 1));
-            var dst = new SKRect(cx - size / 2, floor - size, cx + size / 2, floor);
-            using (var shadow = Fill(new SKColor(0x6b, 0x4a, 0x4e, 40))) c.DrawOval(cx, floor - 8, size * 0.34f, 14, shadow);
+            var dst = L.castRects[k];
+            float lift = L.poses[k] == Pose.Jump ? 0.6f : 1f;
+            using (var shadow = Fill(new SKColor(0x6b, 0x4a, 0x4e, 40))) c.DrawOval(dst.MidX, dst.Bottom - 8, dst.Width * 0.3f * lift, 14 * lift, shadow);
             DrawDot(c, pic, dst, k > 0);
         }
         c.Restore();
         using (var frame = Stroke(Ink, 7)) c.DrawRoundRect(r, 28, 28, frame);
-        if (p.line.Length > 0) Balloon(c, r, p, n);
+        if (L.lines.Length > 0) Balloon(c, L, p);
     }
 
     static void DrawDot(SKCanvas c, Picture pic, SKRect dst, bool mirror)
@@ -89,19 +262,12 @@ public static class ComicPainter
         c.Restore();
     }
 
-    static void Balloon(SKCanvas c, SKRect r, StoryPanel p, int castCount)
+    static void Balloon(SKCanvas c, PanelLayout L, StoryPanel p)
     {
-        string[] lines = p.line.Split('#');
-        float size = 42, lineH = 54;
-        float maxW = 0;
-        foreach (var l in lines) maxW = Math.Max(maxW, Measure(l, size, false));
-        float limit = r.Width - 120;
-        if (maxW > limit) { size *= limit / maxW; lineH *= limit / maxW; maxW = limit; }
         bool narration = p.speaker.Length == 0;
-        float bw = maxW + 70, bh = lines.Length * lineH + 44;
-        float bx = narration ? r.Left + 24 : Math.Clamp(r.Left + r.Width * (castCount <= 1 ? 0.5f : 0.22f) - bw / 2 + 60, r.Left + 20, r.Right - 20 - bw);
-        float by = r.Top + (narration ? 24 : 56);
-        var b = new SKRect(bx, by, bx + bw, by + bh);
+        float size = L.textSize, lineH = LINE_H * size / TEXT_SIZE;
+        // The balloon's box is below its name tag (30 px of the layout rectangle).
+        var b = narration ? L.balloon : new SKRect(L.balloon.Left, L.balloon.Top + 30, L.balloon.Right, L.balloon.Bottom);
         if (narration)
         {
             using (var f = Fill(new SKColor(0xff, 0xf4, 0xd8, 240))) c.DrawRect(b, f);
@@ -109,11 +275,19 @@ public static class ComicPainter
         }
         else
         {
-            // Tail towards the speaker below.
-            float tx = castCount <= 1 ? r.MidX : r.Left + r.Width * 0.22f;
+            // The tail points at the speaker's head (or, for a voice off the panel, down from the middle), stopping short of it.
+            float tx, tipY;
+            if (L.speaker >= 0)
+            {
+                var head = L.bodies[L.speaker];
+                tx = Math.Clamp(head.MidX, b.Left + 40, b.Right - 40);
+                tipY = head.Top > b.Bottom ? Math.Min(b.Bottom + 54, head.Top - 10) : b.Bottom + 20;
+                if (head.Top <= b.Bottom) tx = head.MidX < b.Left ? b.Left + 40 : head.MidX > b.Right ? b.Right - 40 : tx;
+            }
+            else { tx = b.MidX; tipY = b.Bottom + 34; }
             using var tail = new SKPath();
             tail.MoveTo(Math.Clamp(tx - 22, b.Left + 30, b.Right - 70), b.Bottom - 4);
-            tail.LineTo(tx, b.Bottom + 54);
+            tail.LineTo(tx, Math.Max(tipY, b.Bottom + 12));
             tail.LineTo(Math.Clamp(tx + 26, b.Left + 70, b.Right - 30), b.Bottom - 4);
             using (var f = Fill(SKColors.White)) { c.DrawRoundRect(b, 40, 40, f); c.DrawPath(tail, f); }
             using (var e = Stroke(Ink, 5)) { c.DrawRoundRect(b, 40, 40, e); c.DrawPath(tail, e); }
@@ -126,7 +300,7 @@ public static class ComicPainter
             Text(c, p.speaker, tag.MidX, tag.MidY + 11, 32, Ink, SKColors.White, 0);
         }
         float y = b.Top + 22 + lineH * 0.78f;
-        foreach (var l in lines) { Text(c, l, b.Left + 35, y, size, Ink, SKColors.White, 0, false, SKTextAlign.Left); y += lineH; }
+        foreach (var l in L.lines) { Text(c, l, b.Left + 35, y, size, Ink, SKColors.White, 0, false, SKTextAlign.Left); y += lineH; }
     }
 
     static void Scenery(SKCanvas c, SKRect r, string setting, int seed)

@@ -4,111 +4,151 @@ using SkiaSharp;
 
 namespace Mofurin.Game.Art;
 
+/// <summary>How a character stands in a comic panel.</summary>
+public enum Pose { Stand, Wave, Cheer, Jump }
+
+/// <summary>The face a character makes in a comic panel; Own is the face of its look.</summary>
+public enum Expression { Own, Joy, Surprise, Sad, Angry, Sleepy }
+
 /// <summary>
-/// The characters: 32 x 32 pixel creatures, each built from its number so it is always the same and never another's
-/// twin (body colour, body shape and ears are a mixed-radix reading of the number), ornamented by rarity.
+/// The characters: 40 x 40 pixel creatures drawn from their look (body colour and shape, ears, eyes, mouth, pattern,
+/// signature prop), outlined in a darker shade of each part. Every part stays two pixels inside the picture so the
+/// outline and the backing layer are never cut.
 /// </summary>
-public static class DotPainter
+public static partial class DotPainter
 {
-    public const int SIZE = 32;
+    public const int SIZE = 40;
     /// <summary>A character stands 2 world units tall; drawn without smoothing.</summary>
-    public const float PPU = 16f;
+    public const float PPU = 20f;
+    /// <summary>Parts are drawn inside [INNER, SIZE - 1 - INNER]; the outline takes one pixel more, the backing another.</summary>
+    public const int INNER = 3;
 
-    static readonly SKColor[] BodyColours =
+    // ---------- the vocabulary of looks.csv ----------
+
+    public static readonly string[] ColourNames =
     {
-        new SKColor(0xff, 0xc4, 0xd6), // strawberry milk
-        new SKColor(0xff, 0xd8, 0xb0), // apricot
-        new SKColor(0xff, 0xee, 0x9e), // custard
-        new SKColor(0xb8, 0xec, 0xc8), // mint
-        new SKColor(0xb4, 0xdc, 0xff), // soda
-        new SKColor(0xd8, 0xc4, 0xff), // lavender
-        new SKColor(0xfb, 0xf4, 0xe8), // marshmallow
-        new SKColor(0xc9, 0xd3, 0xe6), // cloud grey
-        new SKColor(0xff, 0xb0, 0xa8), // coral
-        new SKColor(0xdd, 0xf2, 0xa0), // melon
-        new SKColor(0xd9, 0xb8, 0x9c), // cocoa
-        new SKColor(0xa8, 0xe8, 0xf0), // ramune
+        "white", "cream", "black", "grey", "silver", "pink", "peach", "coral", "red", "orange", "caramel", "tan", "brown", "cocoa",
+        "yellow", "lemon", "gold", "mint", "green", "forest", "olive", "teal", "sky", "blue", "navy", "lavender", "purple",
     };
 
-    static readonly SKColor[] Accents =
+    static readonly SKColor[] ColourValues =
     {
-        new SKColor(0xff, 0x7f, 0xa8), new SKColor(0xff, 0xa9, 0x4d), new SKColor(0x7f, 0xc8, 0xff),
-        new SKColor(0x9d, 0x7d, 0xf0), new SKColor(0x5c, 0xc9, 0x8f), new SKColor(0xff, 0xd1, 0x3d),
-        new SKColor(0xf0, 0x5f, 0x6a), new SKColor(0x8a, 0xd6, 0xd0),
+        new SKColor(0xfd, 0xfb, 0xf8), new SKColor(0xff, 0xf0, 0xd2), new SKColor(0x4c, 0x45, 0x54), new SKColor(0xb4, 0xb4, 0xc0),
+        new SKColor(0xd4, 0xdc, 0xe6), new SKColor(0xff, 0xbc, 0xd2), new SKColor(0xff, 0xd4, 0xbc), new SKColor(0xff, 0x9a, 0x90),
+        new SKColor(0xf0, 0x66, 0x6e), new SKColor(0xff, 0xab, 0x5e), new SKColor(0xe0, 0xa0, 0x62), new SKColor(0xec, 0xcc, 0x9c),
+        new SKColor(0xb8, 0x8a, 0x68), new SKColor(0x8e, 0x64, 0x50), new SKColor(0xff, 0xdc, 0x50), new SKColor(0xff, 0xf0, 0x9e),
+        new SKColor(0xf4, 0xc2, 0x40), new SKColor(0xb6, 0xec, 0xcc), new SKColor(0x8c, 0xd4, 0x8a), new SKColor(0x4e, 0x9c, 0x62),
+        new SKColor(0xb8, 0xc4, 0x70), new SKColor(0x7c, 0xd0, 0xc8), new SKColor(0xb2, 0xda, 0xff), new SKColor(0x78, 0xac, 0xf0),
+        new SKColor(0x5c, 0x68, 0xa0), new SKColor(0xd8, 0xc4, 0xff), new SKColor(0xa8, 0x80, 0xdc),
     };
 
-    static readonly SKColor EyeInk = new SKColor(0x4a, 0x30, 0x3c);
+    public static readonly string[] Shapes =
+    {
+        "round", "small", "egg", "mochi", "flat", "pear", "loaf", "onigiri", "bean", "drop", "cone", "star", "cloud", "ghost",
+        "dome", "pudding", "ring", "stack", "snowman", "mitten", "cup", "petals",
+    };
+
+    public static readonly string[] Ears =
+    {
+        "none", "cat", "fox", "bunny", "lop", "bear", "mouse", "dog", "horns", "curls", "antenna", "antennae", "sprout", "stem",
+        "greens", "leaves", "tuft", "wings", "fins", "owl",
+    };
+
+    public static readonly string[] Eyes =
+    {
+        "dot", "shiny", "big", "happy", "sleepy", "closed", "wink", "sparkle", "star", "sharp", "dizzy", "glow", "marble", "berry", "sad", "tiny",
+    };
+
+    public static readonly string[] Mouths = { "cat", "small", "smile", "open", "grin", "tongue", "wavy", "beak", "fang", "pout", "carrot", "none" };
+
+    public static readonly string[] Patterns =
+    {
+        "plain", "belly", "spots", "stripes", "ridges", "tabby", "calico", "patch", "hood", "twotone", "freckles", "net", "swirl",
+        "heart", "star", "rainbow", "bandage", "cheeks", "mask", "scales", "shine", "frosting", "crust", "clock", "slot", "window",
+        "check", "grid", "crack", "kimono", "noodles", "bubbles", "dango", "rind", "filling",
+    };
+
+    public static SKColor Colour(string name)
+    {
+        int i = Array.IndexOf(ColourNames, name);
+        if (i < 0) throw new ArgumentException("no such colour: " + name, nameof(name));
+        return ColourValues[i];
+    }
+
+    static readonly SKColor Ink = new SKColor(0x4a, 0x30, 0x3c);
     static readonly SKColor Blush = new SKColor(0xff, 0x8f, 0xa8);
     static readonly SKColor White = new SKColor(0xff, 0xff, 0xff);
     static readonly SKColor GoldC = new SKColor(0xff, 0xd4, 0x4a);
+    static readonly SKColor InnerEar = new SKColor(0xff, 0xb3, 0xc4);
+    static readonly SKColor MouthC = new SKColor(0x8a, 0x50, 0x5c);
+    static readonly SKColor Leaf = new SKColor(0x7c, 0xd6, 0x8c);
+    static readonly SKColor LeafDark = new SKColor(0x4f, 0xae, 0x62);
 
-    public const int SHAPES = 6, EARS = 9;
-
-    /// <summary>The genes of a character: the parts it is built from.</summary>
-    public readonly struct Genes
-    {
-        public readonly int colour, shape, ears, eyes, mouth, pattern, accessory, accent, rarity;
-        public readonly bool blush, tail, feet, fluffy;
-
-        public Genes(int itemNo, int rarity)
-        {
-            int k = Math.Max(0, itemNo - 1);
-            colour = k % BodyColours.Length;
-            shape = (k / BodyColours.Length) % SHAPES;
-            int block = BodyColours.Length * SHAPES;
-            // The ears shift with the rest of the number so neighbours in a block do not share them.
-            ears = (k / block + (k % block) * 5) % EARS;
-            var r = new ArtRandom((ulong)itemNo * 7919UL + 17);
-            eyes = r.Range(0, 5);
-            mouth = r.Range(0, 5);
-            pattern = r.Range(0, 7);
-            accessory = rarity >= 1 ? r.Range(1, 8) : (r.Chance(0.45f) ? r.Range(1, 8) : 0);
-            accent = r.Range(0, Accents.Length);
-            blush = r.Chance(0.7f);
-            tail = r.Chance(0.4f);
-            feet = r.Chance(0.6f);
-            fluffy = r.Chance(0.6f);
-            this.rarity = rarity;
-        }
-    }
-
-    /// <summary>Pixel grid with body mask.</summary>
+    /// <summary>Pixel grid with the body mask and the mask of parts drawn in front of the body.</summary>
     sealed class Grid
     {
         public readonly SKColor[] px = new SKColor[SIZE * SIZE];
         public readonly bool[] body = new bool[SIZE * SIZE];
         public bool In(int x, int y) => x >= 0 && y >= 0 && x < SIZE && y < SIZE;
-        public void Set(int x, int y, SKColor c) { if (In(x, y)) px[y * SIZE + x] = c; }
+        /// <summary>Sets a pixel; a translucent colour is laid over what is there, like glass.</summary>
+        public void Set(int x, int y, SKColor c)
+        {
+            if (!In(x, y)) return;
+            int i = y * SIZE + x;
+            if (c.Alpha == 255 || px[i].Alpha == 0) px[i] = c;
+            else px[i] = ArtCanvas.Mix(px[i], c.WithAlpha(255), c.Alpha / 255f).WithAlpha(px[i].Alpha);
+        }
         public SKColor Get(int x, int y) => In(x, y) ? px[y * SIZE + x] : SKColors.Transparent;
         public bool Filled(int x, int y) => In(x, y) && px[y * SIZE + x].Alpha > 0;
         public bool Body(int x, int y) => In(x, y) && body[y * SIZE + x];
         public void Ellipse(float cx, float cy, float rx, float ry, SKColor c)
         {
-            for (int y = 0; y < SIZE; y++)
-                for (int x = 0; x < SIZE; x++)
+            for (int y = Math.Max(0, (int)(cy - ry - 1)); y < Math.Min(SIZE, (int)(cy + ry + 2)); y++)
+                for (int x = Math.Max(0, (int)(cx - rx - 1)); x < Math.Min(SIZE, (int)(cx + rx + 2)); x++)
                 {
                     float dx = (x + 0.5f - cx) / rx, dy = (y + 0.5f - cy) / ry;
                     if (dx * dx + dy * dy <= 1f) Set(x, y, c);
                 }
         }
+        /// <summary>The ellipse and its mirror image across the picture's middle.</summary>
+        public void Pair(float cx, float cy, float rx, float ry, SKColor c) { Ellipse(cx, cy, rx, ry, c); Ellipse(SIZE - cx, cy, rx, ry, c); }
         public void Rect(int x0, int y0, int x1, int y1, SKColor c)
         {
             for (int y = y0; y <= y1; y++) for (int x = x0; x <= x1; x++) Set(x, y, c);
         }
+        /// <summary>A pixel and its mirror image.</summary>
+        public void Both(int x, int y, SKColor c) { Set(x, y, c); Set(SIZE - 1 - x, y, c); }
+        /// <summary>Paints only where the body is, one pixel in from its rim (patterns never spill over the outline).</summary>
+        public void Paint(int x, int y, SKColor c)
+        {
+            if (Body(x, y) && Body(x + 1, y) && Body(x - 1, y) && Body(x, y + 1) && Body(x, y - 1)) Set(x, y, c);
+        }
     }
 
-    /// <summary>Is (x, y) inside body shape s? Pixel centres.</summary>
-    static bool InShape(int s, float x, float y)
+    /// <summary>Where the body lies, found from its mask: used to place the face, ears and props.</summary>
+    readonly struct Frame
     {
-        switch (s)
+        public readonly int top, bottom, left, right, eyeY, gap;
+        public readonly int[] colTop, rowLeft, rowRight;
+        public Frame(bool[] mask, int eyeY, int gap)
         {
-            case 0: return Sq((x - 16) / 10.2f) + Sq((y - 19.5f) / 9.6f) <= 1;                       // round ball
-            case 1: { float rx = 7.8f + (y - 18) * 0.16f; return Sq((x - 16) / rx) + Sq((y - 18.5f) / 11f) <= 1; } // egg
-            case 2: return y < 29.5f && Sq((x - 16) / 12.3f) + Sq((y - 22f) / 8.2f) <= 1;           // mochi
-            case 3: return Sq((x - 16) / 6.8f) + Sq((y - 14.5f) / 6.2f) <= 1 || Sq((x - 16) / 10.6f) + Sq((y - 22.5f) / 7f) <= 1; // pear
-            case 4: return RoundRect(x, y, 6.5f, 11.5f, 25.5f, 29.5f, 6f);                           // loaf
-            default: return Onigiri(x, y);                                                        // onigiri
+            top = SIZE; bottom = 0; left = SIZE; right = 0;
+            colTop = new int[SIZE]; rowLeft = new int[SIZE]; rowRight = new int[SIZE];
+            for (int i = 0; i < SIZE; i++) { colTop[i] = SIZE; rowLeft[i] = SIZE; rowRight[i] = -1; }
+            for (int y = 0; y < SIZE; y++)
+                for (int x = 0; x < SIZE; x++)
+                {
+                    if (!mask[y * SIZE + x]) continue;
+                    top = Math.Min(top, y); bottom = Math.Max(bottom, y); left = Math.Min(left, x); right = Math.Max(right, x);
+                    colTop[x] = Math.Min(colTop[x], y); rowLeft[y] = Math.Min(rowLeft[y], x); rowRight[y] = Math.Max(rowRight[y], x);
+                }
+            this.eyeY = eyeY; this.gap = gap;
         }
+        public int MidY => (top + bottom) / 2;
+        /// <summary>The body's right edge on row y (its widest nearby when the row is empty).</summary>
+        public int RightAt(int y) { y = Math.Clamp(y, 0, SIZE - 1); return rowRight[y] >= 0 ? rowRight[y] : right; }
+        public int LeftAt(int y) { y = Math.Clamp(y, 0, SIZE - 1); return rowRight[y] >= 0 ? rowLeft[y] : left; }
+        public int TopAt(int x) { x = Math.Clamp(x, 0, SIZE - 1); return colTop[x] < SIZE ? colTop[x] : top; }
     }
 
     static float Sq(float v) => v * v;
@@ -120,256 +160,450 @@ public static class DotPainter
         return Sq(x - cx) + Sq(y - cy) <= r * r;
     }
 
-    static bool Onigiri(float x, float y)
+    static bool Circle(float x, float y, float cx, float cy, float r) => Sq(x - cx) + Sq(y - cy) <= r * r;
+
+    /// <summary>Is the pixel centre (x, y) inside the body shape? Every shape is symmetric about x = 20.</summary>
+    static bool InShape(string s, float x, float y)
     {
-        // A rounded triangle: inside the inset triangle, or within 4 px of it.
-        if (y > 29.5f) return false;
-        float top = 13f, bottom = 25.5f, half = 7.5f;
-        float t = Math.Clamp((y - top) / (bottom - top), 0, 1);
-        float cy = Math.Clamp(y, top, bottom);
-        float w = half * t;
-        float dx = Math.Max(0, Math.Abs(x - 16) - w);
-        float dy = y < top ? top - y : (y > bottom ? y - bottom : 0);
-        return dx * dx * 0.8f + dy * dy <= 4.6f * 4.6f && !(y < top - 4.6f);
+        float ax = Math.Abs(x - 20);
+        switch (s)
+        {
+            case "round": return Sq(ax / 10.6f) + Sq((y - 25.5f) / 10f) <= 1;
+            case "small": return Sq(ax / 8.2f) + Sq((y - 28.2f) / 7.4f) <= 1;
+            case "egg": { float rx = 8.4f + (y - 24) * 0.17f; return Sq(ax / rx) + Sq((y - 24.6f) / 11f) <= 1; }
+            case "mochi": return y < 35.6f && Sq(ax / 13f) + Sq((y - 28f) / 8.4f) <= 1;
+            case "flat": return y < 35.6f && Sq(ax / 14f) + Sq((y - 31.2f) / 5.4f) <= 1;
+            case "pear": return Circle(ax, y, 0, 20.5f, 7.2f) || Sq(ax / 11f) + Sq((y - 29f) / 6.6f) <= 1;
+            case "loaf": return RoundRect(x, y, 9.8f, 16f, 30.2f, 35.6f, 6.2f);
+            case "onigiri":
+            {
+                // A rounded triangle: within 3.8 px of the inset triangle (apex 20,19; base 32 wide 9 each side).
+                float t = Math.Clamp((y - 19f) / 13f, 0, 1), half = 9f * t;
+                float dx = Math.Max(0, ax - half), dy = y < 19f ? 19f - y : (y > 32f ? y - 32f : 0);
+                return dx * dx * 0.75f + dy * dy <= 3.9f * 3.9f;
+            }
+            case "bean": return RoundRect(x, y, 12.8f, 12.6f, 27.2f, 35.6f, 7.2f);
+            case "drop":
+            {
+                if (Circle(ax, y, 0, 27.4f, 8.4f)) return true;
+                if (y < 14.5f || y > 27.4f) return false;
+                return ax <= 8.4f * MathF.Sin(Math.Clamp((y - 14.5f) / 12.9f, 0, 1) * MathF.PI / 2);
+            }
+            case "cone":
+            {
+                if (y <= 22f) return Sq(ax / 10f) + Sq((y - 22f) / 7.5f) <= 1;
+                if (y > 35.6f) return false;
+                return ax <= 10f * MathF.Cos((y - 22f) / 14.4f * MathF.PI / 2) + 0.6f;
+            }
+            case "star":
+            {
+                float px = x - 20, py = y - 25.2f;
+                float r = MathF.Sqrt(px * px + py * py);
+                if (r < 5.6f) return true;
+                if (r > 12.4f) return false;
+                float a = MathF.Atan2(px, -py);  // 0 points straight up
+                float arm = MathF.Abs(((a / (2 * MathF.PI / 5)) % 1 + 1.5f) % 1 - 0.5f) * 2; // 0 at an arm's middle, 1 between arms
+                return r <= 12.4f - arm * 7.2f;
+            }
+            case "cloud":
+                return y < 35.6f && (Circle(ax, y, 0, 26f, 8.2f) || Circle(ax, y, 6.6f, 29.4f, 6.2f) || Circle(ax, y, 4.2f, 20.4f, 5.6f)
+                    || (ax < 8.5f && y > 29f));
+            case "ghost":
+            {
+                if (y <= 23f) return Circle(ax, y, 0, 23f, 10f);
+                if (ax > 10f) return false;
+                float wave = 33.4f + 1.6f * MathF.Abs(MathF.Cos((x - 10f) * MathF.PI / 5f));
+                return y <= wave;
+            }
+            case "dome": return y <= 30.6f && Sq(ax / 11f) + Sq((y - 30.6f) / 14f) <= 1;
+            case "pudding":
+            {
+                if (y < 17f || y > 35.6f) return false;
+                float half = 7.6f + (y - 17f) * 0.2f;
+                return RoundRect(ax, y, -half, 17f, half, 35.6f, 3.4f);
+            }
+            case "ring":
+            {
+                bool outer = Sq(ax / 11.4f) + Sq((y - 26f) / 9.6f) <= 1;
+                bool hole = Sq(ax / 3.4f) + Sq((y - 28.4f) / 2.6f) <= 1;
+                return outer && !hole;
+            }
+            case "stack": return Circle(ax, y, 0, 31.3f, 4.6f) || Circle(ax, y, 0, 24.2f, 4.5f) || Circle(ax, y, 0, 17.2f, 4.6f);
+            case "snowman": return Circle(ax, y, 0, 29.2f, 6.6f) || Circle(ax, y, 0, 19.4f, 5.4f);
+            case "mitten": return RoundRect(x, y, 13f, 14.6f, 28f, 35.6f, 5.2f) || Circle(x, y, 11f, 25f, 3.2f);
+            case "cup":
+            {
+                if (y < 14f || y > 35.6f) return false;
+                if (y > 32.4f) return ax <= 6.5f;
+                if (y > 30f) return ax <= 1.6f;
+                float half = 10.4f - (y - 14f) * 0.42f;
+                return RoundRect(ax, y, -half, 14f, half, 30f, 3f);
+            }
+            case "petals":
+            {
+                float px = x - 20, py = y - 24f;
+                float r = MathF.Sqrt(px * px + py * py);
+                if (r <= 7.6f) return true;
+                for (int i = 0; i < 10; i++)
+                {
+                    float a = i * MathF.PI / 5 + MathF.PI / 10;
+                    if (Circle(px, py, 9.4f * MathF.Sin(a), -9.4f * MathF.Cos(a), 3.1f)) return true;
+                }
+                return false;
+            }
+            default: throw new ArgumentException("no such shape: " + s);
+        }
     }
 
-    public static (Picture picture, Picture backing) Draw(ArtItem item)
+    /// <summary>The eye row and half the distance between the eyes, by shape.</summary>
+    static (int eyeY, int gap) FaceOf(string shape) => shape switch
     {
-        var g = new Genes(item.itemNo, item.RarityRank);
-        var grid = new Grid();
-        SKColor bodyC = BodyColours[g.colour];
-        SKColor accent = Accents[g.accent];
-        SKColor dark = ArtCanvas.Darker(bodyC, 0.22f);
+        "round" => (24, 3), "small" => (27, 3), "egg" => (23, 3), "mochi" => (27, 4), "flat" => (30, 4), "pear" => (20, 3),
+        "loaf" => (24, 3), "onigiri" => (26, 3), "bean" => (21, 3), "drop" => (26, 3), "cone" => (20, 3), "star" => (24, 2),
+        "cloud" => (25, 3), "ghost" => (22, 3), "dome" => (24, 3), "pudding" => (25, 3), "ring" => (21, 3), "stack" => (17, 1),
+        "snowman" => (19, 2), "mitten" => (23, 3), "cup" => (20, 3), "petals" => (23, 2),
+        _ => throw new ArgumentException("no such shape: " + shape),
+    };
 
-        // Body extent for placing parts.
-        int top = SIZE, bottom = 0, left = SIZE, right = 0;
+    /// <summary>Shapes whose upper rim is tufted with fur.</summary>
+    static bool Fluffy(string shape) => shape is "round" or "small" or "egg" or "mochi" or "flat" or "pear" or "loaf" or "cloud" or "drop";
+
+    /// <summary>Shapes that stand on two little feet.</summary>
+    static bool HasFeet(string shape) => shape is not ("cone" or "star" or "ghost" or "dome" or "cup" or "petals" or "ring" or "flat");
+
+    // ---------- drawing ----------
+
+    /// <summary>A character and its backing, standing with the face of its look.</summary>
+    public static (Picture picture, Picture backing) Draw(ArtItem item) => Draw(item, Pose.Stand, Expression.Own);
+
+    public static (Picture picture, Picture backing) Draw(ArtItem item, Pose pose, Expression expression)
+    {
+        var look = item.look ?? CharacterLook.Composed(item.itemNo, item.RarityRank);
+        var px = Paint(Face(look, expression), pose);
+        return (ToPicture(px), ToPicture(Backing(px)));
+    }
+
+    /// <summary>The pixels of a look (40 x 40, straight alpha), for tests and the comic.</summary>
+    public static SKColor[] Pixels(CharacterLook look, Pose pose = Pose.Stand) => Paint(look, pose);
+
+    static CharacterLook Face(CharacterLook look, Expression e) => e switch
+    {
+        Expression.Joy => look.WithFace("happy", "grin"),
+        Expression.Surprise => look.WithFace("big", "open"),
+        Expression.Sad => look.WithFace("sad", "wavy"),
+        Expression.Angry => look.WithFace("sharp", "pout"),
+        Expression.Sleepy => look.WithFace("sleepy", "small"),
+        _ => look,
+    };
+
+    static SKColor[] Paint(CharacterLook look, Pose pose)
+    {
+        var g = new Grid();
+        SKColor bodyC = Colour(look.body), accent = Colour(look.accent);
+        var mask = new bool[SIZE * SIZE];
         for (int y = 0; y < SIZE; y++)
             for (int x = 0; x < SIZE; x++)
-                if (InShape(g.shape, x + 0.5f, y + 0.5f))
-                {
-                    top = Math.Min(top, y); bottom = Math.Max(bottom, y); left = Math.Min(left, x); right = Math.Max(right, x);
-                }
-        float midY = (top + bottom) / 2f;
+                mask[y * SIZE + x] = InShape(look.shape, x + 0.5f, y + 0.5f);
+        var (eyeY, gap) = FaceOf(look.shape);
+        var f = new Frame(mask, eyeY, gap);
+        var prop = PropNamed(look.prop);
 
-        // Behind the body: tail and ears.
-        if (g.tail) grid.Ellipse(right + 1.5f, bottom - 4, 2.6f, 2.6f, ArtCanvas.Lighter(bodyC, 0.35f));
-        DrawEars(grid, g, top, left, right, midY, bodyC, accent);
+        // Behind the body: ears, wings, tails and the props that stand behind.
+        if (prop.behind) DrawProp(g, f, prop, bodyC, accent);
+        DrawEars(g, f, look.ears, bodyC, accent, front: false);
 
-        // The body itself, with fur tufts on its upper edge.
-        for (int y = 0; y < SIZE; y++)
-            for (int x = 0; x < SIZE; x++)
-                if (InShape(g.shape, x + 0.5f, y + 0.5f)) { grid.Set(x, y, bodyC); grid.body[y * SIZE + x] = true; }
-        if (g.fluffy)
-        {
-            for (int y = 0; y < SIZE; y++)
+        // The body, with fur tufts on its upper rim.
+        // Petals take the accent colour round a body-coloured heart.
+        for (int i = 0; i < mask.Length; i++)
+            if (mask[i])
+            {
+                bool petal = look.shape == "petals" && Sq(i % SIZE + 0.5f - 20) + Sq(i / SIZE + 0.5f - 24) > 7.6f * 7.6f;
+                g.px[i] = petal ? accent : bodyC; g.body[i] = !petal;
+            }
+        if (Fluffy(look.shape))
+            for (int y = 0; y < f.eyeY; y++)
                 for (int x = 0; x < SIZE; x++)
                 {
-                    if (grid.Body(x, y) || y > midY + 2) continue;
-                    bool edge = grid.Body(x, y + 1) || grid.Body(x + 1, y) || grid.Body(x - 1, y);
-                    if (edge && (x * 3 + y) % 5 == 0) { grid.Set(x, y, bodyC); grid.body[y * SIZE + x] = true; }
+                    if (g.Body(x, y)) continue;
+                    bool rim = g.Body(x, y + 1) && (g.Body(x + 1, y + 1) || g.Body(x - 1, y + 1));
+                    if (rim && (x * 3 + y) % 5 == 0) { g.Set(x, y, bodyC); g.body[y * SIZE + x] = true; }
                 }
+        Shade(g, f, bodyC);
+        DrawPattern(g, f, look.pattern, bodyC, accent);
+        if (HasFeet(look.shape))
+        {
+            SKColor foot = ArtCanvas.Darker(bodyC, 0.3f);
+            int fx = look.shape is "stack" or "small" ? 3 : 4;
+            for (int dx = 0; dx < 3; dx++) { g.Both(20 - fx - dx, f.bottom, foot); }
         }
+        DrawEars(g, f, look.ears, bodyC, accent, front: true);
+        DrawFace(g, f, look, bodyC, accent);
+        DrawPaws(g, f, pose, bodyC);
+        if (!prop.behind) DrawProp(g, f, prop, bodyC, accent);
 
-        // Soft shading: cool shade on the lower right, light on the upper left.
+        Outline(g);
+        if (pose == Pose.Jump) Lift(g);
+        return g.px;
+    }
+
+    /// <summary>Cool shade on the lower right rim, light on the upper left: a soft round volume.</summary>
+    static void Shade(Grid g, Frame f, SKColor bodyC)
+    {
+        SKColor dark = ArtCanvas.Darker(bodyC, 0.2f), light = ArtCanvas.Lighter(bodyC, 0.55f);
         for (int y = 0; y < SIZE; y++)
             for (int x = 0; x < SIZE; x++)
             {
-                if (!grid.Body(x, y)) continue;
-                if (!grid.Body(x + 1, y + 1) || !grid.Body(x, y + 2)) grid.Set(x, y, dark);
-                else if (!grid.Body(x - 1, y - 1) && y < midY) grid.Set(x, y, ArtCanvas.Lighter(bodyC, 0.55f));
+                if (!g.Body(x, y)) continue;
+                if (!g.Body(x + 1, y + 1) || !g.Body(x, y + 2)) g.Set(x, y, dark);
+                else if (!g.Body(x - 1, y - 1) && y < f.eyeY) g.Set(x, y, light);
             }
-
-        DrawPattern(grid, g, top, bottom, left, right, midY, bodyC, accent);
-        if (g.feet)
-        {
-            SKColor footC = ArtCanvas.Darker(bodyC, 0.3f);
-            grid.Rect(11, bottom, 13, bottom, footC); grid.Rect(18, bottom, 20, bottom, footC);
-        }
-        DrawFace(grid, g, (int)MathF.Round(midY + (g.shape == 2 ? 0 : 1)));
-        DrawAccessory(grid, g, top, bottom, left, right, midY, accent);
-
-        Outline(grid, bodyC);
-        if (g.rarity >= 3) Aura(grid);
-        if (g.rarity >= 1) Sparkles(grid, g, item.itemNo);
-
-        return (ToPicture(grid.px), ToPicture(Backing(grid.px)));
     }
 
-    static void DrawEars(Grid g, Genes ge, int top, int left, int right, float midY, SKColor body, SKColor accent)
+    static void DrawEars(Grid g, Frame f, string ears, SKColor body, SKColor accent, bool front)
     {
-        SKColor inner = new SKColor(0xff, 0xb3, 0xc4);
-        SKColor darkB = ArtCanvas.Darker(body, 0.15f);
-        int t = top;
-        switch (ge.ears)
+        bool isFront = ears is "dog" or "lop" or "curls";
+        if (front != isFront) return;
+        int t = f.top;
+        SKColor darkB = ArtCanvas.Darker(body, 0.18f);
+        switch (ears)
         {
-            case 0: // cat: triangles
-                for (int s = -1; s <= 1; s += 2)
-                    for (int i = 0; i < 6; i++)
-                    {
-                        int ex = 16 + s * 6, y = t + 2 - i;
-                        int half = (5 - i) / 2 + (i < 1 ? 1 : 0);
-                        for (int dx = -half; dx <= half; dx++) g.Set(ex + dx + s * (i / 3), y, body);
-                        if (i < 3 && i > 0) g.Set(ex + s * (i / 3), y, inner);
-                    }
+            case "none": break;
+            case "cat": Triangles(g, f, 6f, 5, 2.8f, 0.25f, body, InnerEar); break;
+            case "fox": Triangles(g, f, 5.5f, 8, 2.8f, 0.2f, body, White); break;
+            case "owl": Triangles(g, f, 6.5f, 4, 1.8f, 0.6f, darkB, darkB); break;
+            case "bunny":
+            {
+                int baseY = f.TopAt(16) + 2;
+                float len = Math.Min(12.5f, baseY - INNER - 0.5f);
+                g.Pair(16f, baseY - len / 2, 2.3f, len / 2, body);
+                g.Pair(16f, baseY - len / 2 + 0.8f, 0.9f, len / 2 - 2f, InnerEar);
                 break;
-            case 1: // bunny: long ears
-                for (int s = -1; s <= 1; s += 2)
+            }
+            case "lop":
+            {
+                float side = f.LeftAt(f.top + 3) - 0.4f;
+                g.Pair(side, t + 6.8f, 2.5f, 6f, ArtCanvas.Darker(body, 0.3f));
+                g.Pair(side + 0.2f, t + 7.4f, 1f, 4f, InnerEar);
+                break;
+            }
+            case "bear":
+            {
+                float cx = 13f, cy = f.TopAt(13) + 1.2f;
+                g.Pair(cx, cy, 3.2f, 3.2f, body); g.Pair(cx, cy, 1.5f, 1.5f, InnerEar);
+                break;
+            }
+            case "mouse":
+            {
+                float cx = 12f, cy = f.TopAt(12) + 0.5f;
+                g.Pair(cx, cy, 4.3f, 4.3f, body); g.Pair(cx, cy + 0.3f, 2.4f, 2.4f, InnerEar);
+                break;
+            }
+            case "dog":
+            {
+                float side = f.LeftAt(f.top + 4) + 1f;
+                g.Pair(side, t + 5.5f, 2.6f, 4.6f, ArtCanvas.Darker(body, 0.28f));
+                break;
+            }
+            case "horns":
+            {
+                SKColor horn = new SKColor(0xff, 0xec, 0xbc), tip = new SKColor(0xff, 0xcc, 0x84);
+                for (int i = 0; i < 5; i++)
                 {
-                    // Tall bodies get shorter ears so the tips stay inside the picture.
-                    float ry = Math.Min(6.2f, t - 4f), cyEar = t - 3.5f;
-                    g.Ellipse(16 + s * 4, cyEar, 2.3f, ry, body);
-                    g.Ellipse(16 + s * 4, cyEar + 0.5f, 0.9f, ry - 1.7f, inner);
+                    int hx = 14 - (i + 1) / 2, y = f.TopAt(14) + 1 - i;
+                    g.Both(hx, y, i >= 3 ? tip : horn);
+                    if (i < 3) g.Both(hx + 1, y, horn);
                 }
                 break;
-            case 2: // bear: round
-                for (int s = -1; s <= 1; s += 2) { g.Ellipse(16 + s * 7, t + 1.5f, 3.3f, 3.3f, body); g.Ellipse(16 + s * 7, t + 1.5f, 1.6f, 1.6f, inner); }
+            }
+            case "curls":
+            {
+                SKColor horn = new SKColor(0xe8, 0xd2, 0xb0), groove = new SKColor(0xc8, 0xac, 0x88);
+                float cx = f.LeftAt(f.eyeY - 2) + 1.5f, cy = f.eyeY - 2.5f;
+                g.Pair(cx, cy, 3f, 3f, horn); g.Pair(cx, cy, 1.6f, 1.6f, groove); g.Pair(cx + 0.4f, cy + 0.4f, 0.7f, 0.7f, horn);
                 break;
-            case 3: // little curled horns
-                SKColor horn = new SKColor(0xff, 0xea, 0xb8), hornTip = new SKColor(0xff, 0xd2, 0x8a);
-                for (int s = -1; s <= 1; s += 2)
-                    for (int i = 0; i < 5; i++)
-                    {
-                        int hx = 16 + s * (4 + (i + 1) / 2);
-                        g.Set(hx, t + 1 - i, i >= 3 ? hornTip : horn);
-                        if (i < 3) g.Set(hx + s, t + 1 - i, horn);
-                    }
+            }
+            case "antenna":
+                for (int i = 0; i <= 5; i++) g.Rect(19, t - i, 20, t - i, darkB);
+                g.Ellipse(20f, t - 6.5f, 2.2f, 2.2f, accent);
+                g.Set(19, t - 7, ArtCanvas.Lighter(accent, 0.6f));
                 break;
-            case 4: // antenna with a ball
-                for (int i = 1; i <= 5; i++) g.Set(16, t - i + 1, darkB);
-                g.Ellipse(16.5f, t - 5.5f, 1.8f, 1.8f, accent);
+            case "antennae":
+                for (int i = 0; i <= 4; i++) g.Both(16 - (i + 1) / 2, f.TopAt(16) - i, darkB);
+                g.Pair(13.5f, f.TopAt(16) - 5.5f, 1.8f, 1.8f, accent);
                 break;
-            case 5: // sprout
-                SKColor leaf = new SKColor(0x7c, 0xd6, 0x8c);
-                for (int i = 1; i <= 3; i++) g.Set(16, t - i + 1, new SKColor(0x5a, 0xb0, 0x6a));
-                g.Ellipse(13.5f, t - 3f, 2.6f, 1.4f, leaf); g.Ellipse(18.5f, t - 3.5f, 2.6f, 1.4f, leaf);
+            case "sprout":
+                for (int i = 0; i <= 3; i++) g.Rect(19, t - i, 20, t - i, LeafDark);
+                g.Pair(16.8f, t - 4.2f, 3f, 1.6f, Leaf);
                 break;
-            case 6: // droopy dog ears
-                for (int s = -1; s <= 1; s += 2) g.Ellipse(16 + s * 9.5f, t + 6f, 2.6f, 4.8f, ArtCanvas.Darker(body, 0.25f));
+            case "stem":
+            {
+                SKColor stem = new SKColor(0x9c, 0x70, 0x50);
+                for (int i = 0; i <= 3; i++) g.Set(i >= 2 ? 20 : 19, t - i, stem);
+                g.Ellipse(23.4f, t - 2.6f, 2.8f, 1.5f, Leaf);
+                g.Set(22, t - 3, LeafDark); g.Set(23, t - 3, LeafDark);
                 break;
-            case 7: // fluffy tuft
-                for (int i = -2; i <= 2; i++) { int h = 3 - Math.Abs(i); for (int j = 0; j < h + 1; j++) g.Set(16 + i, t - j, body); }
-                g.Set(15, t - 4, body); g.Set(17, t - 3, body);
+            }
+            case "greens":
+                g.Ellipse(20f, t - 3.4f, 1.7f, 4.6f, Leaf);
+                g.Pair(16.6f, t - 2.2f, 1.6f, 3.6f, LeafDark);
                 break;
-            default: // little feathered wings on the sides, tipped in the accent colour
-                SKColor wing = new SKColor(0xff, 0xfb, 0xf4), tip = ArtCanvas.Lighter(accent, 0.35f);
-                for (int s = -1; s <= 1; s += 2)
-                {
-                    int wx = s < 0 ? left : right;
-                    int wy = (int)midY - 2;
-                    for (int i = 0; i < 4; i++)
-                        for (int j = 0; j <= 3 - i; j++) g.Set(wx + s * (i + 1), wy - j + i / 2, j == 3 - i ? tip : wing);
-                    g.Set(wx + s * 4, wy - 2, tip); g.Set(wx + s * 2, wy + 2, wing); g.Set(wx + s * 1, wy + 2, wing);
-                }
+            case "leaves":
+                g.Pair(16f, t - 3.2f, 1.9f, 4.6f, Leaf);
+                for (int i = -2; i <= 2; i++) g.Both(15, t - 3 + i, LeafDark);
                 break;
+            case "tuft":
+                for (int i = -2; i <= 1; i++) { int h = i == -1 || i == 0 ? 3 : 1; for (int j = 1; j <= h; j++) g.Set(20 + i, t + 1 - j, body); }
+                g.Set(18, t - 3, body); g.Set(21, t - 2, body);
+                break;
+            case "wings":
+            {
+                SKColor wing = new SKColor(0xff, 0xfb, 0xf4), tip = ArtCanvas.Lighter(accent, 0.3f);
+                int wy = f.eyeY + 3, wx = f.LeftAt(wy);
+                for (int i = 0; i < 4; i++)
+                    for (int j = 0; j <= 3 - i; j++) g.Both(wx - 1 - i, wy - j + i / 2, j == 3 - i ? tip : wing);
+                g.Both(wx - 4, wy - 2, tip); g.Both(wx - 2, wy + 2, wing); g.Both(wx - 1, wy + 2, wing);
+                break;
+            }
+            case "fins":
+            {
+                int fy = f.eyeY + 5;
+                float fx = f.LeftAt(fy) - 0.5f;
+                g.Pair(fx, fy + 0.5f, 2.6f, 1.5f, ArtCanvas.Darker(body, 0.15f));
+                g.Pair(fx - 1.2f, fy + 1.5f, 1.4f, 1f, ArtCanvas.Darker(body, 0.15f));
+                break;
+            }
+            default: throw new ArgumentException("no such ears: " + ears);
         }
     }
 
-    static void DrawPattern(Grid g, Genes ge, int top, int bottom, int left, int right, float midY, SKColor body, SKColor accent)
+    /// <summary>Two pointed ears on the head, leaning outwards, with an inner colour.</summary>
+    static void Triangles(Grid g, Frame f, float d, int height, float baseHalf, float lean, SKColor c, SKColor inner)
     {
-        SKColor light = ArtCanvas.Lighter(body, 0.6f);
-        SKColor accentSoft = ArtCanvas.Mix(accent, body, 0.45f);
-        void Paint(int x, int y, SKColor c) { if (g.Body(x, y) && g.Body(x + 1, y + 1) && g.Body(x - 1, y - 1)) g.Set(x, y, c); }
-        switch (ge.pattern)
+        float cx = 20f - d;
+        int baseY = f.TopAt((int)cx) + 2;
+        height = Math.Min(height, baseY - INNER);
+        for (int i = 0; i <= height; i++)
         {
-            case 1: // belly
-                for (int y = 0; y < SIZE; y++) for (int x = 0; x < SIZE; x++)
-                    if (Sq((x + 0.5f - 16) / 5.5f) + Sq((y + 0.5f - (bottom - 4)) / 4.2f) <= 1) Paint(x, y, light);
-                break;
-            case 2: // stripes on the forehead
-                for (int i = -1; i <= 1; i++) for (int j = 0; j < 3 - Math.Abs(i); j++) Paint(16 + i * 3, top + 2 + j, accentSoft);
-                break;
-            case 3: // spots
-                Paint(left + 3, (int)midY + 4, accentSoft); Paint(left + 4, (int)midY + 4, accentSoft); Paint(left + 3, (int)midY + 5, accentSoft);
-                Paint(right - 4, (int)midY + 2, accentSoft); Paint(right - 3, (int)midY + 2, accentSoft);
-                Paint(right - 5, (int)midY + 6, accentSoft);
-                break;
-            case 4: // heart on the forehead
-                int hy = top + 3;
-                Paint(15, hy, accent); Paint(17, hy, accent); Paint(14, hy, accent); Paint(18, hy, accent);
-                Paint(15, hy + 1, accent); Paint(16, hy + 1, accent); Paint(17, hy + 1, accent); Paint(16, hy + 2, accent);
-                break;
-            case 5: // a hood of the accent colour over the top
-                for (int y = top; y < midY - 2; y++) for (int x = 0; x < SIZE; x++) Paint(x, y, accentSoft);
-                break;
-            case 6: // two-tone lower half
-                for (int y = (int)midY + 3; y <= bottom; y++) for (int x = 0; x < SIZE; x++) Paint(x, y, light);
-                break;
+            float half = baseHalf * (1f - (float)i / (height + 1)), x0 = cx - i * lean;
+            for (int x = (int)(x0 - half - 1); x <= (int)(x0 + half + 1); x++)
+            {
+                if (Math.Abs(x + 0.5f - x0) > half + 0.25f) continue;
+                bool inside = i >= 1 && i <= height - 2 && Math.Abs(x + 0.5f - x0) < half - 1f;
+                g.Both(x, baseY - i, inside ? inner : c);
+            }
         }
     }
 
-    static void DrawFace(Grid g, Genes ge, int ey)
+    static void DrawPaws(Grid g, Frame f, Pose pose, SKColor body)
     {
-        int gap = ge.shape == 2 ? 4 : 3;
-        int lx = 16 - gap - 1, rx = 16 + gap;
+        if (pose != Pose.Wave && pose != Pose.Cheer) return;
+        SKColor paw = ArtCanvas.Lighter(body, 0.15f);
+        int py = f.eyeY + 1;
+        float rx = f.RightAt(py + 3) + 1.6f;
+        g.Ellipse(rx, py - 0.5f, 1.9f, 1.9f, paw);
+        g.Ellipse(rx - 0.6f, py + 1.8f, 1f, 1.4f, paw);
+        if (pose == Pose.Cheer)
+        {
+            g.Ellipse(SIZE - rx, py - 0.5f, 1.9f, 1.9f, paw);
+            g.Ellipse(SIZE - rx + 0.6f, py + 1.8f, 1f, 1.4f, paw);
+        }
+    }
+
+    static void DrawFace(Grid g, Frame f, CharacterLook look, SKColor body, SKColor accent)
+    {
+        int ey = f.eyeY, gap = f.gap;
+        int lx = 20 - gap - 2, rx = 20 + gap;   // the left eye's left pixel, the right eye's left pixel
+        bool darkBody = look.body is "black" or "navy" or "cocoa" or "forest" or "purple";
+        SKColor ink = darkBody ? new SKColor(0x2a, 0x1c, 0x26) : Ink;
         for (int s = 0; s < 2; s++)
         {
             int x = s == 0 ? lx : rx;
-            switch (ge.eyes)
+            int outer = s == 0 ? x : x + 1, inner = s == 0 ? x + 1 : x;  // outer pixel away from the middle
+            switch (look.eyes)
             {
-                case 0: g.Rect(x, ey - 1, x + 1, ey + 1, EyeInk); g.Set(x, ey - 1, White); break;          // shiny
-                case 1: g.Rect(x, ey, x, ey + 1, EyeInk); break;                                           // dots
-                case 2: g.Set(x - 1 + s, ey + 1, EyeInk); g.Set(x + s, ey, EyeInk); g.Set(x + 1 + s, ey + 1, EyeInk); break; // happy ^
-                case 3: g.Rect(x - 1 + s, ey + 1, x + 1 + s, ey + 1, EyeInk); g.Set(x + s - 1 + 2 * s, ey, EyeInk); break;  // sleepy
-                default: g.Rect(x, ey - 1, x + 1, ey + 1, EyeInk); g.Set(x + 1, ey - 1, White); g.Set(x, ey + 1, new SKColor(0x8a, 0x5c, 0x9e)); break; // sparkly
+                case "dot": g.Rect(inner, ey, inner, ey + 1, ink); break;
+                case "tiny": g.Set(inner, ey + 1, ink); break;
+                case "shiny": g.Rect(x, ey - 1, x + 1, ey + 1, ink); g.Set(outer, ey - 1, White); break;
+                case "big": g.Rect(x, ey - 1, x + 1, ey + 1, ink); g.Set(outer + (s == 0 ? -1 : 1), ey, ink); g.Set(outer, ey - 1, White); g.Set(inner, ey + 1, new SKColor(0x8a, 0x6c, 0xa0)); break;
+                case "sparkle": g.Rect(x, ey - 1, x + 1, ey + 1, ink); g.Set(outer, ey - 1, White); g.Set(inner, ey + 1, new SKColor(0x9a, 0x70, 0xd8)); g.Set(inner, ey, new SKColor(0xd0, 0xb8, 0xff)); break;
+                case "happy": g.Set(outer, ey + 1, ink); g.Set(x + (s == 0 ? 1 : 0), ey, ink); g.Set(inner + (s == 0 ? 1 : -1), ey + 1, ink); break;
+                case "sleepy": g.Rect(x, ey + 1, x + 1, ey + 1, ink); g.Set(outer + (s == 0 ? -1 : 1), ey + 1, ink); break;
+                case "closed": g.Set(outer, ey, ink); g.Set(x, ey + 1, ink); g.Set(x + 1, ey + 1, ink); g.Set(inner + (s == 0 ? 1 : -1), ey, ink); break;
+                case "wink":
+                    if (s == 0) { g.Rect(x, ey - 1, x + 1, ey + 1, ink); g.Set(outer, ey - 1, White); }
+                    else { g.Set(x, ey, ink); g.Set(x + 1, ey + 1, ink); g.Set(x, ey + 2, ink); }
+                    break;
+                case "star":
+                {
+                    SKColor st = new SKColor(0xf0, 0xa8, 0x20);
+                    int cx = s == 0 ? x + 1 : x;
+                    g.Set(cx, ey - 1, st); g.Set(cx - 1, ey, st); g.Set(cx, ey, st); g.Set(cx + 1, ey, st); g.Set(cx, ey + 1, st);
+                    break;
+                }
+                case "sharp": g.Rect(x, ey, x + 1, ey + 1, ink); g.Set(inner, ey - 1, ink); break;
+                case "dizzy":
+                {
+                    int cx = s == 0 ? x : x + 1;
+                    g.Set(cx - 1, ey, ink); g.Set(cx + 1, ey, ink); g.Set(cx, ey - 1, ink); g.Set(cx, ey + 1, ink); g.Set(cx + 1, ey + 1, ink);
+                    break;
+                }
+                case "glow":
+                {
+                    SKColor gl = new SKColor(0xff, 0xe6, 0x50);
+                    g.Rect(x, ey - 1, x + 1, ey + 1, gl); g.Set(outer, ey - 1, White); g.Set(inner, ey + 1, new SKColor(0xe8, 0xb0, 0x20));
+                    break;
+                }
+                case "marble":
+                {
+                    SKColor iris = ArtCanvas.Darker(accent, 0.1f);
+                    g.Rect(x, ey - 1, x + 1, ey + 1, iris); g.Set(outer + (s == 0 ? -1 : 1), ey, iris); g.Set(outer, ey - 1, White); g.Set(inner, ey, ink);
+                    break;
+                }
+                case "berry":
+                {
+                    SKColor red = new SKColor(0xe8, 0x3c, 0x50);
+                    g.Rect(x, ey, x + 1, ey + 1, red); g.Set(outer, ey, new SKColor(0xff, 0xb0, 0xb8));
+                    break;
+                }
+                case "sad":
+                    g.Rect(x, ey, x + 1, ey + 1, ink); g.Set(inner, ey - 1, ink);
+                    g.Set(outer, ey + 2, new SKColor(0x9c, 0xd4, 0xff)); // a tear
+                    break;
+                default: throw new ArgumentException("no such eyes: " + look.eyes);
             }
         }
         int my = ey + 3;
-        SKColor mouthC = new SKColor(0x8a, 0x50, 0x5c);
-        switch (ge.mouth)
+        SKColor mc = darkBody ? new SKColor(0xff, 0xc0, 0xc8) : MouthC;
+        switch (look.mouth)
         {
-            case 0: g.Set(14, my, mouthC); g.Set(15, my + 1, mouthC); g.Set(16, my, mouthC); g.Set(17, my + 1, mouthC); g.Set(18, my, mouthC); break; // ω
-            case 1: g.Rect(15, my, 16, my, mouthC); break;
-            case 2: g.Set(15, my, mouthC); g.Set(16, my + 1, mouthC); g.Set(17, my, mouthC); break;
-            case 3: g.Rect(15, my, 17, my, mouthC); g.Set(16, my + 1, new SKColor(0xff, 0x86, 0x9a)); break;
-            default: g.Set(16, my, mouthC); g.Set(15, my - 1, mouthC); g.Set(17, my - 1, mouthC); break;
+            case "cat": g.Both(17, my, mc); g.Both(18, my + 1, mc); g.Both(19, my, mc); break;
+            case "small": g.Rect(19, my, 20, my, mc); break;
+            case "smile": g.Both(18, my, mc); g.Both(19, my + 1, mc); break;
+            case "open": g.Rect(19, my, 20, my + 1, mc); g.Both(18, my, mc); g.Rect(19, my + 1, 20, my + 1, new SKColor(0xff, 0x86, 0x9a)); break;
+            case "grin": g.Rect(17, my, 22, my, mc); g.Rect(18, my + 1, 21, my + 1, mc); g.Rect(19, my + 1, 20, my + 1, new SKColor(0xff, 0x86, 0x9a)); break;
+            case "tongue": g.Rect(18, my, 21, my, mc); g.Rect(20, my + 1, 21, my + 1, new SKColor(0xff, 0x86, 0x9a)); break;
+            case "wavy": g.Set(17, my + 1, mc); g.Set(18, my, mc); g.Set(19, my + 1, mc); g.Set(20, my, mc); g.Set(21, my + 1, mc); g.Set(22, my, mc); break;
+            case "beak": { SKColor b = new SKColor(0xff, 0xb0, 0x40); g.Rect(18, my - 1, 21, my - 1, b); g.Rect(19, my, 20, my, b); g.Set(19, my + 1, new SKColor(0xe0, 0x8c, 0x30)); g.Set(20, my + 1, new SKColor(0xe0, 0x8c, 0x30)); break; }
+            case "fang": g.Both(17, my, mc); g.Both(18, my + 1, mc); g.Both(19, my, mc); g.Set(18, my + 2, White); g.Set(21, my + 2, White); break;
+            case "pout": g.Rect(19, my, 20, my + 1, mc); g.Both(18, my, mc); g.Both(18, my + 1, mc); g.Rect(19, my, 20, my, new SKColor(0xff, 0x96, 0xa8)); break;
+            case "carrot": { SKColor o = new SKColor(0xff, 0x8c, 0x30); g.Rect(19, my - 2, 20, my - 1, o); g.Rect(21, my - 2, 23, my - 2, o); g.Set(24, my - 2, new SKColor(0xff, 0xb0, 0x60)); g.Rect(19, my + 1, 20, my + 1, mc); break; }
+            case "none": break;
+            default: throw new ArgumentException("no such mouth: " + look.mouth);
         }
-        if (ge.blush)
+        bool blush = look.eyes is not ("glow" or "sharp" or "tiny") && look.pattern is not ("cheeks" or "mask");
+        if (blush)
         {
-            g.Rect(lx - 2, ey + 2, lx - 1, ey + 2, Blush);
-            g.Rect(rx + 2, ey + 2, rx + 3, ey + 2, Blush);
-        }
-    }
-
-    static void DrawAccessory(Grid g, Genes ge, int top, int bottom, int left, int right, float midY, SKColor accent)
-    {
-        int a = ge.rarity >= 3 ? 99 : ge.accessory;
-        switch (a)
-        {
-            case 1: // ribbon bow by the ear
-                { int bx = 22, by = top + 1; g.Rect(bx - 2, by - 1, bx - 1, by + 1, accent); g.Rect(bx + 1, by - 1, bx + 2, by + 1, accent); g.Set(bx, by, ArtCanvas.Darker(accent, 0.3f)); }
-                break;
-            case 2: // little beret
-                g.Ellipse(16, top - 0.5f, 5.5f, 2.2f, accent); g.Set(16, top - 3, ArtCanvas.Darker(accent, 0.3f));
-                break;
-            case 3: // scarf
-                { int sy = (int)midY + 4; for (int x = left + 1; x <= right - 1; x++) if (g.Body(x, sy)) { g.Set(x, sy, accent); g.Set(x, sy + 1, ArtCanvas.Darker(accent, 0.15f)); } g.Rect(20, sy + 2, 21, sy + 4, accent); }
-                break;
-            case 4: // flower
-                { int fx = 10, fy = top + 1; SKColor petal = ArtCanvas.Lighter(accent, 0.3f); g.Set(fx - 1, fy, petal); g.Set(fx + 1, fy, petal); g.Set(fx, fy - 1, petal); g.Set(fx, fy + 1, petal); g.Set(fx, fy, GoldC); }
-                break;
-            case 5: // round glasses
-                { int ey = (int)MathF.Round(midY + 1); SKColor fr = ArtCanvas.Darker(accent, 0.2f); foreach (int gx in new[] { 11, 19 }) { g.Set(gx, ey - 2, fr); g.Set(gx + 1, ey - 2, fr); g.Set(gx - 1, ey - 1, fr); g.Set(gx + 2, ey - 1, fr); g.Set(gx - 1, ey + 1, fr); g.Set(gx + 2, ey + 1, fr); g.Set(gx, ey + 2, fr); g.Set(gx + 1, ey + 2, fr); } g.Set(15, ey - 1, fr); g.Set(16, ey - 1, fr); }
-                break;
-            case 6: // bell collar
-                { int sy = (int)midY + 5; for (int x = 10; x <= 22; x++) if (g.Body(x, sy)) g.Set(x, sy, new SKColor(0xf0, 0x6a, 0x7a)); g.Rect(15, sy + 1, 16, sy + 2, GoldC); g.Set(15, sy + 1, White); }
-                break;
-            case 7: // star hair clip
-                { int sx = 21, sy = top + 2; g.Set(sx, sy - 1, GoldC); g.Set(sx - 1, sy, GoldC); g.Set(sx, sy, GoldC); g.Set(sx + 1, sy, GoldC); g.Set(sx - 1, sy + 1, GoldC); g.Set(sx + 1, sy + 1, GoldC); }
-                break;
-            case 99: // crown for the rarest
-                {
-                    int cy = top - 1; SKColor gold = GoldC, gem = new SKColor(0xff, 0x6f, 0x9c);
-                    g.Rect(12, cy, 20, cy + 1, gold);
-                    g.Set(12, cy - 1, gold); g.Set(12, cy - 2, gold); g.Set(16, cy - 1, gold); g.Set(16, cy - 2, gold); g.Set(16, cy - 3, gold); g.Set(20, cy - 1, gold); g.Set(20, cy - 2, gold);
-                    g.Set(14, cy - 1, gold); g.Set(18, cy - 1, gold);
-                    g.Set(16, cy, gem); g.Set(13, cy, new SKColor(0x7f, 0xd0, 0xff)); g.Set(19, cy, new SKColor(0x7f, 0xe0, 0xa0));
-                }
-                break;
+            // Blush sits on the body only, beside each eye.
+            for (int s = 0; s < 2; s++)
+            {
+                int bx = s == 0 ? lx - 2 : rx + 2;
+                for (int x = bx; x <= bx + 1; x++) if (g.Body(x, ey + 2) && g.Body(x + (s == 0 ? -1 : 1), ey + 2)) g.Set(x, ey + 2, Blush);
+            }
         }
     }
 
-    /// <summary>A soft coloured outline: each part is rimmed in a darker shade of itself rather than black.</summary>
-    static void Outline(Grid g, SKColor body)
+    /// <summary>A soft coloured outline: each part rimmed in a darker shade of itself, never black.</summary>
+    static void Outline(Grid g)
     {
         var copy = (SKColor[])g.px.Clone();
         for (int y = 0; y < SIZE; y++)
@@ -382,45 +616,21 @@ public static class DotPainter
                 else if (x + 1 < SIZE && copy[y * SIZE + x + 1].Alpha > 0) n = copy[y * SIZE + x + 1];
                 else if (x > 0 && copy[y * SIZE + x - 1].Alpha > 0) n = copy[y * SIZE + x - 1];
                 if (n.Alpha == 0) continue;
-                g.px[y * SIZE + x] = ArtCanvas.Mix(ArtCanvas.Darker(n, 0.62f), new SKColor(0x6b, 0x4a, 0x5e), 0.35f);
+                g.px[y * SIZE + x] = ArtCanvas.Mix(ArtCanvas.Darker(n.WithAlpha(255), 0.62f), new SKColor(0x6b, 0x4a, 0x5e), 0.35f).WithAlpha(Math.Max(n.Alpha, (byte)160));
             }
     }
 
-    /// <summary>A rainbow halo one pixel out from the outline for "UR".</summary>
-    static void Aura(Grid g)
+    /// <summary>A jump: the whole character two pixels up, with two small bounce marks under it.</summary>
+    static void Lift(Grid g)
     {
-        SKColor[] bow = { new SKColor(0xff, 0x9a, 0xb8, 200), new SKColor(0xff, 0xd2, 0x7a, 200), new SKColor(0x9a, 0xe8, 0xb0, 200), new SKColor(0x9a, 0xcc, 0xff, 200), new SKColor(0xc8, 0xa8, 0xff, 200) };
-        var copy = (SKColor[])g.px.Clone();
-        for (int y = 0; y < SIZE; y++)
-            for (int x = 0; x < SIZE; x++)
-            {
-                if (copy[y * SIZE + x].Alpha > 0) continue;
-                bool near = false;
-                for (int dy = -1; dy <= 1 && !near; dy++) for (int dx = -1; dx <= 1 && !near; dx++)
-                {
-                    int nx = x + dx, ny = y + dy;
-                    if (nx >= 0 && ny >= 0 && nx < SIZE && ny < SIZE && copy[ny * SIZE + nx].Alpha > 0) near = true;
-                }
-                if (near) g.px[y * SIZE + x] = bow[((x + y) / 2) % bow.Length];
-            }
-    }
-
-    static void Sparkles(Grid g, Genes ge, int seed)
-    {
-        var r = new ArtRandom((ulong)seed * 31 + 5);
-        int n = ge.rarity + 1;
-        SKColor core = ge.rarity >= 2 ? GoldC : White;
-        int placed = 0;
-        for (int tries = 0; tries < 60 && placed < n; tries++)
-        {
-            int x = r.Range(2, SIZE - 2), y = r.Range(2, SIZE - 2);
-            bool free = true;
-            for (int dy = -2; dy <= 2 && free; dy++) for (int dx = -2; dx <= 2 && free; dx++) if (g.Filled(x + dx, y + dy)) free = false;
-            if (!free) continue;
-            g.Set(x, y, core); g.Set(x - 1, y, White); g.Set(x + 1, y, White); g.Set(x, y - 1, White); g.Set(x, y + 1, White);
-            if (ge.rarity >= 2) { g.Set(x, y - 2, new SKColor(255, 255, 255, 160)); g.Set(x, y + 2, new SKColor(255, 255, 255, 160)); }
-            placed++;
-        }
+        int top = SIZE;
+        for (int i = 0; i < g.px.Length; i++) if (g.px[i].Alpha > 0) { top = i / SIZE; break; }
+        int d = Math.Min(2, top - 2);
+        if (d <= 0) return;
+        Array.Copy(g.px, d * SIZE, g.px, 0, g.px.Length - d * SIZE);
+        Array.Fill(g.px, SKColors.Transparent, g.px.Length - d * SIZE, d * SIZE);
+        SKColor mark = new SKColor(0xc8, 0xa8, 0xb8);
+        g.Rect(13, SIZE - 3, 15, SIZE - 3, mark); g.Rect(24, SIZE - 3, 26, SIZE - 3, mark);
     }
 
     /// <summary>The backing: the character's shape grown by a pixel, in warm white, so a darkened picture keeps a rim.</summary>
