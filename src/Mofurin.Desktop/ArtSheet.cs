@@ -65,6 +65,29 @@ public static class ArtSheet
         return SKImage.FromPixelCopy(info, p.rgba);
     }
 
+    /// <summary>
+    /// Writes the game's icon at every desktop size into an XDG icon theme folder
+    /// (DIR/16x16/apps/mofurin-gacha.png … DIR/512x512/apps/mofurin-gacha.png); 0 when all are written.
+    /// </summary>
+    public static int WriteIcons(string themeDir)
+    {
+        try
+        {
+            foreach (int px in ArtPaths.IconSizes)
+            {
+                string folder = Path.Combine(themeDir, px + "x" + px, "apps");
+                Directory.CreateDirectory(folder);
+                WritePng(Path.Combine(folder, "mofurin-gacha.png"), UiPainter.AppIcon(px), 1);
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("mofurin-gacha: cannot write the icons into " + themeDir + ": " + e.Message);
+            return 2;
+        }
+    }
+
     static void WritePng(string file, Picture p, int scale)
     {
         using var img = ToImage(p);

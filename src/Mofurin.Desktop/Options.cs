@@ -18,6 +18,7 @@ public sealed class Options
     public bool reportStartup;
     public bool debugLog;
     public string artSheet;
+    public string writeIcons;
     public string error;
 
     public const string Usage =
@@ -37,6 +38,7 @@ usage: mofurin-gacha [options]
   --sound-check N  play a short test tone at frame N
   --report-startup print ""first-frame"" on stdout when the first frame is presented
   --art-sheet DIR  write every picture (PNG), contact sheets and every sound (WAV) into DIR
+  --write-icons DIR  write the game's icon at 16 to 512 pixels into the icon theme folder DIR
   --help           show this help";
 
     public static Options Parse(string[] args)
@@ -56,6 +58,10 @@ usage: mofurin-gacha [options]
                 case "--art-sheet":
                     if (!TryPath(args, i, out string artSheetValue)) o.error = "--art-sheet needs a folder";
                     else { o.artSheet = artSheetValue; i++; }
+                    break;
+                case "--write-icons":
+                    if (!TryPath(args, i, out string iconsValue)) o.error = "--write-icons needs a folder";
+                    else { o.writeIcons = iconsValue; i++; }
                     break;
                 case "--frames":
                     if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 0)

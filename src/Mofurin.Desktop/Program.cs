@@ -30,6 +30,8 @@ public static class Program
 
         if (options.artSheet != null)
             return ArtSheet.Run(options.artSheet, System.IO.Path.Combine(AppContext.BaseDirectory, "data"));
+        if (options.writeIcons != null)
+            return ArtSheet.WriteIcons(options.writeIcons);
 
         string dataDir = options.dataDir ?? DataFolder.Default();
         try { System.IO.Directory.CreateDirectory(dataDir); }

@@ -194,7 +194,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         immediate = new ImmediateText(renderer);
         pointer = new PointerLatch();
         windowEvents = new WindowEvents();
-        WindowIcon.Set(Window.Handle, app.scene.services.resources.LoadPicture(Game.Art.ArtPaths.AppIcon(64)));
+        if (!WindowIcon.Set(Window.Handle, app.scene.services.resources.LoadPicture(Game.Art.ArtPaths.AppIcon(64)))) options.log?.Log("the window keeps the system's icon: SDL would not take the game's");
         audio = audioReady.Result;
         AttachAudio(app, audio);
         if (app.scene.time.frameCount == options.soundCheckFrame) audio.PlayOneShot(new AudioClip(SoundCheckClip), 1f);

@@ -16,6 +16,7 @@ public static class WindowHost
     /// </summary>
     public static int Run(Func<GameApp> startGame, WindowOptions options)
     {
+        WindowClass.Name();
         var appReady = Task.Run(startGame);
         var fontReady = Task.Run(GameWindowHost.FindFont);
         var audioReady = Task.Run(() => GameWindowHost.OpenAudio(options));

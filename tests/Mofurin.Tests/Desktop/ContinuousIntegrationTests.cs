@@ -136,4 +136,42 @@ public class ContinuousIntegrationTests
         Assert.DoesNotContain("publishing", second.stderr);
         Assert.True(File.Exists(dir.File("save two/prefs.json")));
     }
+
+    [Fact]
+    public void The_desktop_entry_script_installs_a_menu_entry_and_every_icon_size_and_removes_them_again()
+    {
+        using var dir = new TempDir();
+        string share = dir.File("data home with space");
+        int Run(params string[] args)
+        {
+            var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(Path.Combine(Repository(), "desktop-entry"));
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["XDG_DATA_HOME"] = share;
+            psi.Environment["MOFURIN_PLAY_DIR"] = dir.File("published");
+            using var p = Process.Start(psi);
+            var err = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(300_000), "the script did not finish in 5 minutes");
+            Assert.True(p.ExitCode == 0, err.Result);
+            return p.ExitCode;
+        }
+        Run();
+        string entry = Path.Combine(share, "applications", "mofurin-gacha.desktop");
+        var lines = File.ReadAllLines(entry);
+        Assert.Equal("[Desktop Entry]", lines[0]);
+        Assert.Contains("Exec=\"" + Path.Combine(Repository(), "play") + "\"", lines);
+        Assert.Contains("Icon=mofurin-gacha", lines);
+        Assert.Contains("StartupWMClass=mofurin-gacha", lines);
+        foreach (int px in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
+        {
+            var png = File.ReadAllBytes(Path.Combine(share, "icons", "hicolor", px + "x" + px, "apps", "mofurin-gacha.png"));
+            // the PNG header's width and height
+            Assert.Equal(px, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16, 4)));
+            Assert.Equal(px, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20, 4)));
+        }
+        Run("--remove");
+        Assert.False(File.Exists(entry));
+        Assert.Empty(Directory.GetFiles(Path.Combine(share, "icons"), "*.png", SearchOption.AllDirectories));
+    }
 }

@@ -78,6 +78,18 @@ public class WindowTests
         GlyphCheck.AssertGlyphs(shot, rect, text, ink, ink);
     }
 
+    [WindowFact("xdotool", "xprop")]
+    public void The_window_is_named_and_classed_as_the_game_and_carries_its_icon()
+    {
+        using var game = new WindowedGame(new[] { "--frames", "300" }, prepare: LaterStart);
+        using var first = game.WaitForSnapshot(s => true);
+        Assert.True(first != null, "the window never drew\n" + game.Stderr);
+        // found by its class, as a desktop matches it to its menu entry
+        string window = WindowedGame.Tool("xdotool", "search", "--sync", "--pid", game.Pid.ToString(), "--class", "mofurin-gacha").Split('\n')[0].Trim();
+        Assert.Contains("もふりんガチャ", WindowedGame.Tool("xprop", "-id", window, "_NET_WM_NAME"));
+        Assert.Contains("Icon (64 x 64)", WindowedGame.Tool("xprop", "-id", window, "_NET_WM_ICON"));
+    }
+
     [WindowFact("xdotool")]
     public void A_real_click_at_the_centre_of_the_slot_area_reaches_CoinInsertArea()
     {

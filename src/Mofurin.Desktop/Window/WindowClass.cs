@@ -1,0 +1,28 @@
+using System;
+using System.Runtime.InteropServices;
+
+namespace Mofurin.Desktop.Window;
+
+/// <summary>
+/// Names the window's class "mofurin-gacha" before SDL makes it, so a desktop matches the window to the game's menu
+/// entry and icon instead of grouping it with every other program run by "dotnet".
+/// </summary>
+public static class WindowClass
+{
+    public const string Value = "mofurin-gacha";
+
+    public static void Name()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        // SDL reads the C library's environment; .NET's own setter does not reach it
+        try
+        {
+            if (Environment.GetEnvironmentVariable("SDL_VIDEO_X11_WMCLASS") == null) setenv("SDL_VIDEO_X11_WMCLASS", Value, 0);
+            if (Environment.GetEnvironmentVariable("SDL_VIDEO_WAYLAND_WMCLASS") == null) setenv("SDL_VIDEO_WAYLAND_WMCLASS", Value, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int setenv(string name, string value, int overwrite);
+}
