@@ -97,7 +97,12 @@ static unsafe class SdlNative
     {
         string native = Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native");
         if (OperatingSystem.IsWindows()) return new[] { Path.Combine(native, "SDL2.dll"), Path.Combine(AppContext.BaseDirectory, "SDL2.dll"), "SDL2.dll" };
-        if (OperatingSystem.IsMacOS()) return new[] { Path.Combine(native, "libSDL2.dylib"), Path.Combine(AppContext.BaseDirectory, "libSDL2.dylib"), "libSDL2.dylib" };
+        if (OperatingSystem.IsMacOS())
+            return new[]
+            {
+                Path.Combine(native, "libSDL2-2.0.0.dylib"), Path.Combine(AppContext.BaseDirectory, "libSDL2-2.0.0.dylib"),
+                Path.Combine(native, "libSDL2.dylib"), Path.Combine(AppContext.BaseDirectory, "libSDL2.dylib"), "libSDL2-2.0.0.dylib", "libSDL2.dylib",
+            };
         return new[]
         {
             Path.Combine(native, "libSDL2-2.0.so.0"),
