@@ -58,6 +58,13 @@ public sealed class Services
     public INotificationService notifications;
     public IRewardedVideo rewardedVideo;
     public ISystemOpener opener;
+    /// <summary>Saves the frame being drawn as a PNG file (the share's screenshot).</summary>
+    public IScreenCapture capture;
+    public IClipboard clipboard;
+    /// <summary>The absolute path of the player's data folder (the save, the log, the screenshot).</summary>
+    public string dataFolder;
+    /// <summary>Pictures made while the game runs, shown by path.</summary>
+    public readonly RuntimePictures runtimePictures = new RuntimePictures();
 }
 
 /// <summary>A store that can keep a copy of what it holds before a value the game cannot read is overwritten.</summary>

@@ -95,6 +95,8 @@ public sealed class ArtLibrary
         foreach (var b in ArtPaths.MainButtons) { string path = b; Add(ArtPaths.Off(path), () => ArtCanvas.Faded(GetPicture(path))); }
         Add(ArtPaths.CounterPanel, UiPainter.CounterPanel);
 
+        foreach (var (path, draw) in SharePainter.Pictures) Add(path, draw);
+
         Add(ArtPaths.AdBanner, UiPainter.Banner);
         Add(ArtPaths.AdRectangle, UiPainter.Rectangle);
         for (int i = 0; i < ArtPaths.AdVideo.Length; i++) { int n = i; Add(ArtPaths.AdVideo[i], () => UiPainter.VideoFrame(n)); }

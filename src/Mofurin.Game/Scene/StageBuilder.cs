@@ -34,6 +34,7 @@ public sealed class BuiltStage
     public CapsuleTemplate capsule;
     public CoinTemplate coin;
     public DemoPanelPlace demoPanel;
+    public SharePlace share;
 }
 
 /// <summary>Builds the stage: every object, template, reference and tuning value, as a scene editor would hold them.</summary>
@@ -121,6 +122,7 @@ public static class StageBuilder
         ItemWindowBuilder.Wire(s);
         BookBuilder.Wire(s);
         DemoPanelBuilder.Wire(s);
+        s.share = ShareBuilder.Build(s, social);
         // the book's story button opens the browser over every episode unlocked so far
         s.book.BButton.GetComponent<Engine.UI.UIButton>().onClick = s.director.presentBtnBook;
         return s;
