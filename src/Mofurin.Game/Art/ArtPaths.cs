@@ -95,6 +95,7 @@ public static class ArtPaths
     public const string BtnShareCopy = "UI/btn_shareCopy", BtnShareOpen = "UI/btn_shareOpen", BtnShareClose = "UI/btn_shareClose"; // 1.7 x 0.9
     public const string BtnReviewPage = "UI/btn_reviewPage";    // 2.4 x 0.9
     public const string BtnMore = "UI/btn_more";                // 1.6 x 0.9, the maker's page
+    public const string ShareLogo = "UI/shareLogo";             // 3.4 x 1, the game's name stamped on a share's screenshot
 
     // House ads and the rewarded video.
     public const string AdBanner = "Ads/banner";          // 320 x 50 points (640 x 100 px)

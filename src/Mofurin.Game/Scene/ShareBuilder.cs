@@ -32,9 +32,8 @@ public static class ShareBuilder
         var ui = s.windows.ui;
         var item = s.windows.itemWindowScript;
 
-        // the game's logo, over the top of the raised item window while its screenshot is taken
-        var logo = Make.UISprite(scene, "shareLogo", item.gameObject, new Vector3(0f, 4.05f, 0f), ArtPaths.TitleLogo, 27);
-        logo.width *= 0.45f; logo.height *= 0.45f;
+        // the game's logo, in the share button's place on the item window while its screenshot is taken
+        var logo = Make.UISprite(scene, "shareLogo", item.gameObject, new Vector3(0f, -2.85f, 0f), ArtPaths.ShareLogo, 27);
         p.logo = logo.gameObject;
         p.logo.SetActive(false);
 
