@@ -19,6 +19,7 @@ public sealed class Options
     public bool debugLog;
     public string artSheet;
     public string writeIcons;
+    public string makerPage, reviewPage, downloadPage;
     public string error;
 
     public const string Usage =
@@ -37,6 +38,9 @@ usage: mofurin-gacha [options]
   --debug-log      show the developer log over the stage
   --sound-check N  play a short test tone at frame N
   --report-startup print ""first-frame"" on stdout when the first frame is presented
+  --maker-page URL     the page the promotion button opens (an http or https address)
+  --review-page URL    the review page the review dialog offers (default: none, no button)
+  --download-page URL  the download page named in a share's text
   --art-sheet DIR  write every picture (PNG), contact sheets and every sound (WAV) into DIR
   --write-icons DIR  write the game's icon at 16 to 512 pixels into the icon theme folder DIR
   --help           show this help";
@@ -75,6 +79,19 @@ usage: mofurin-gacha [options]
                 case "--screenshot":
                     if (!TryPath(args, i, out string screenshotFileValue)) o.error = "--screenshot needs a file";
                     else { o.screenshotFile = screenshotFileValue; i++; }
+                    break;
+                case "--maker-page":
+                case "--review-page":
+                case "--download-page":
+                    if (i + 1 >= args.Length || !Mofurin.Engine.Platform.OpenerRules.IsWebAddress(args[i + 1]))
+                        o.error = a + " needs one absolute http or https address (for example https://example.com/page)";
+                    else
+                    {
+                        if (a == "--maker-page") o.makerPage = args[i + 1];
+                        else if (a == "--review-page") o.reviewPage = args[i + 1];
+                        else o.downloadPage = args[i + 1];
+                        i++;
+                    }
                     break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--report-startup": o.reportStartup = true; break;

@@ -60,7 +60,12 @@ public static class Program
             log = log,
             notifications = new RecordingNotifications(),
             opener = new DesktopOpener(log),
+            clipboard = new SdlClipboard(log),
+            dataFolder = System.IO.Path.GetFullPath(dataDir),
         };
+        // the share's screenshot is of the window's frames; without a window there is none to take
+        var windowCapture = new Capture.WindowCapture(log);
+        services.capture = windowCapture;
 
         if (!options.headless)
         {
@@ -68,7 +73,7 @@ public static class Program
             try
             {
                 // the game builds and starts while the window opens
-                return WindowHost.Run(() => started = StartGame(services), new WindowOptions
+                return WindowHost.Run(() => started = StartGame(services, options), new WindowOptions
                 {
                     width = options.width,
                     height = options.height,
@@ -81,6 +86,7 @@ public static class Program
                     debugLog = options.debugLog,
                     sceneName = () => started?.stage.director?.scene.ToString(),
                     afterFrame = () => store.Tick(DateTime.UtcNow),
+                    opened = windowCapture.Attach,
                     log = log,
                 });
             }
@@ -94,7 +100,7 @@ public static class Program
         GameApp app;
         try
         {
-            app = StartGame(services);
+            app = StartGame(services, options);
         }
         catch (CatalogueException e)
         {
@@ -107,9 +113,13 @@ public static class Program
     /// <summary>The log line of a quit that came before the game's start completed.</summary>
     public const string StartNotCompleted = "the game quit before its start completed: the saved game is left as it was";
 
-    static GameApp StartGame(Services services)
+    static GameApp StartGame(Services services, Options options)
     {
         var app = new GameApp(services);
+        // the links given on the command line replace the built-in ones
+        if (options.makerPage != null) app.stage.director.makerPageURL = options.makerPage;
+        if (options.reviewPage != null) app.stage.share.review.reviewPageURL = options.reviewPage;
+        if (options.downloadPage != null) app.stage.share.social.downloadURL = options.downloadPage;
         app.Start();
         return app;
     }

@@ -1,4 +1,5 @@
 using System;
+using System.IO;
 using System.Numerics;
 using Mofurin.Engine;
 using Mofurin.Engine.Platform;
@@ -23,12 +24,18 @@ public sealed class GameHost
     public readonly Services services;
     /// <summary>What the game asked the system to open: addresses and folders, and what it refused.</summary>
     public readonly RecordingOpener opener = new RecordingOpener();
+    /// <summary>The share's screen capture: a requested frame is written as the frame ends.</summary>
+    public readonly HeadlessCapture capture = new HeadlessCapture();
+    public readonly RecordingClipboard clipboard = new RecordingClipboard();
+    /// <summary>The player's data folder; made only when the game writes there (a share's screenshot).</summary>
+    public readonly string dataFolder;
     public readonly GameResources resources;
     public readonly GameApp app;
 
     public GameHost(int seed = 1, MemorySettingsStore settings = null, DateTime? utcNow = null, GameResources resources = null, bool start = true,
-                    IRandomSource random = null)
+                    IRandomSource random = null, string dataFolder = null)
     {
+        this.dataFolder = Path.GetFullPath(dataFolder ?? Path.Combine(Path.GetTempPath(), "mofurin-host-" + Guid.NewGuid().ToString("N")));
         this.settings = settings ?? new MemorySettingsStore();
         clock = new ManualClock(utcNow ?? DefaultStart);
         this.resources = resources ?? new GameResources();
@@ -41,6 +48,9 @@ public sealed class GameHost
             log = log,
             notifications = notifications,
             opener = opener,
+            capture = capture,
+            clipboard = clipboard,
+            dataFolder = this.dataFolder,
         };
         app = new GameApp(services);
         if (start) app.Start();
@@ -68,6 +78,7 @@ public sealed class GameHost
         for (int i = 0; i < count; i++)
         {
             app.Frame();
+            capture.FrameDrawn();
             if (advanceClock) clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 30));
         }
     }

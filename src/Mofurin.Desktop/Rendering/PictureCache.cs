@@ -47,6 +47,13 @@ public sealed class PictureCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Drops the upload of a path whose picture has changed; the next draw asks for it again.</summary>
+    public void Forget(string path)
+    {
+        prepared.Remove(path);
+        if (byPath.Remove(path, out var old)) old.texture.Dispose();
+    }
+
     /// <summary>Pictures made ahead on another thread (see <see cref="PictureSource.Prepare"/>), uploaded when first drawn.</summary>
     public void Adopt(Dictionary<string, Picture> ready)
     {

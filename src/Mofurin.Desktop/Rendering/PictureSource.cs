@@ -14,18 +14,22 @@ public sealed class PictureSource
 {
     readonly IResources resources;
     readonly ILog log;
+    readonly RuntimePictures made;
     readonly HashSet<string> reported = new HashSet<string>();
 
-    public PictureSource(IResources resources, ILog log)
+    /// <param name="made">pictures the game makes while it runs, looked up before the resources (null: none)</param>
+    public PictureSource(IResources resources, ILog log, RuntimePictures made = null)
     {
         this.resources = resources;
         this.log = log;
+        this.made = made;
     }
 
     /// <summary>The picture for a path as it will be uploaded: the resources' own, or a placeholder. Touches no GPU state.</summary>
     public Picture Prepare(string path)
     {
-        Picture picture;
+        Picture picture = made?.Get(path);
+        if (picture != null) return picture;
         try { picture = resources.LoadPicture(path); }
         catch (Exception e)
         {

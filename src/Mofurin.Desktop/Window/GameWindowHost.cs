@@ -111,7 +111,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     /// </summary>
     System.Collections.Generic.Dictionary<string, Engine.Media.Picture> FirstFrame(GameApp started)
     {
-        pictureSource = new PictureSource(started.scene.services.resources, started.scene.services.log);
+        pictureSource = new PictureSource(started.scene.services.resources, started.scene.services.log, started.scene.services.runtimePictures);
         var prefetch = new PicturePrefetch(pictureSource);
         // the built stage's pictures are drawn while its first frame runs; what that frame adds, after it
         prefetch.Ask(started.scene);
@@ -351,6 +351,11 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     /// <summary>Saves the next frame presented as a PNG file; <paramref name="done"/> hears whether it was written.</summary>
     public void RequestScreenshot(string path, Action<bool> done = null) => captures.Enqueue((path, done));
 
+    readonly System.Collections.Generic.Queue<Action<byte[], int, int>> frameReaders = new System.Collections.Generic.Queue<Action<byte[], int, int>>();
+
+    /// <summary>Hands the next frame presented, as opaque RGBA rows from the top, to the reader (on this thread, before presenting).</summary>
+    public void RequestFramePixels(Action<byte[], int, int> reader) => frameReaders.Enqueue(reader);
+
     protected override void EndDraw()
     {
         bool last = options.frames >= 0 && presentedFrames + 1 >= options.frames;
@@ -360,6 +365,11 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             var (path, done) = captures.Dequeue();
             bool ok = Screenshot(path);
             done?.Invoke(ok);
+        }
+        while (frameReaders.Count > 0)
+        {
+            var (pixels, w, h) = ScreenCapture.ReadFrame(GraphicsDevice);
+            frameReaders.Dequeue()(pixels, w, h);
         }
         base.EndDraw();
         presentedFrames++;

@@ -59,6 +59,13 @@ public sealed class Services
     public ISystemOpener opener;
     /// <summary>The window's minimised state; a host without a window keeps one that is never minimised.</summary>
     public WindowState window = new WindowState();
+    /// <summary>Saves the frame being drawn as a PNG file (the share's screenshot).</summary>
+    public IScreenCapture capture;
+    public IClipboard clipboard;
+    /// <summary>The absolute path of the player's data folder (the save, the log, the screenshot).</summary>
+    public string dataFolder;
+    /// <summary>Pictures made while the game runs, shown by path.</summary>
+    public readonly RuntimePictures runtimePictures = new RuntimePictures();
 }
 
 /// <summary>A store that can keep a copy of what it holds before a value the game cannot read is overwritten.</summary>

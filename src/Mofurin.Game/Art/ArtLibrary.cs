@@ -96,6 +96,8 @@ public sealed class ArtLibrary
         Add(ArtPaths.CounterPanel, UiPainter.CounterPanel);
         foreach (int px in ArtPaths.IconSizes) { int n = px; Add(ArtPaths.AppIcon(n), () => UiPainter.AppIcon(n)); }
 
+        foreach (var (path, draw) in SharePainter.Pictures) Add(path, draw);
+
         Add(ArtPaths.AdBanner, UiPainter.Banner);
         Add(ArtPaths.AdRectangle, UiPainter.Rectangle);
         for (int i = 0; i < ArtPaths.AdVideo.Length; i++) { int n = i; Add(ArtPaths.AdVideo[i], () => UiPainter.VideoFrame(n)); }

@@ -89,6 +89,14 @@ public static class ArtPaths
     public static readonly string[] Buttons = { BtnBook, BtnCoin, BtnMachine, BtnBonus, BtnPresent, BtnFever, FeverNyanko, BtnG, BtnG2, BtnSkip, BtnShare,
         BtnPageL, BtnPageR, BtnPage, BtnGroupL, BtnGroupR, BtnClose, BtnHazure, BtnReview, BtnStory, BtnOk };
 
+    // Sharing, the review dialog and the promotion button.
+    public const string SharePanel = "UI/sharePanel";           // 5.9 x 10.4, the share sheet
+    public const string ReviewWindow = "UI/reviewWindow";       // 5.4 x 4.4
+    public const string BtnShareCopy = "UI/btn_shareCopy", BtnShareOpen = "UI/btn_shareOpen", BtnShareClose = "UI/btn_shareClose"; // 1.7 x 0.9
+    public const string BtnReviewPage = "UI/btn_reviewPage";    // 2.4 x 0.9
+    public const string BtnMore = "UI/btn_more";                // 1.6 x 0.9, the maker's page
+    public const string ShareLogo = "UI/shareLogo";             // 3.4 x 1, the game's name stamped on a share's screenshot
+
     // House ads and the rewarded video.
     public const string AdBanner = "Ads/banner";          // 320 x 50 points (640 x 100 px)
     public const string AdRectangle = "Ads/rectangle";    // 300 x 250 points (600 x 500 px)

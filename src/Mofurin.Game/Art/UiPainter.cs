@@ -142,7 +142,7 @@ public static class UiPainter
 
     // ---------- windows ----------
 
-    static void Window(SKCanvas c, float w, float h, SKColor top, SKColor bottom, SKColor edge, string ribbon = null)
+    internal static void Window(SKCanvas c, float w, float h, SKColor top, SKColor bottom, SKColor edge, string ribbon = null)
     {
         var r = new SKRect(14, ribbon == null ? 14 : 70, w - 14, h - 14);
         Panel(c, r, 56, top, bottom, edge, 10);
@@ -501,7 +501,7 @@ public static class UiPainter
 
     static SKCanvas CenteredAt(SKCanvas c, float x, float y) { c.Save(); c.Translate(x, y); return c; }
 
-    static Picture PillButton(string label, SKColor col, float width) => DrawWorld(width, 0.9f, c =>
+    internal static Picture PillButton(string label, SKColor col, float width) => DrawWorld(width, 0.9f, c =>
     {
         float w = width * U, h = 0.9f * U;
         var r = new SKRect(8, 8, w - 8, h - 18);

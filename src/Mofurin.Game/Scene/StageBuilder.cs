@@ -37,6 +37,7 @@ public sealed class BuiltStage
     public OpeningPlace opening;
     public AdsPlace ads;
     public Mofurin.Game.Ads.AdMob adMob;
+    public SharePlace share;
 }
 
 /// <summary>Builds the stage: every object, template, reference and tuning value, as a scene editor would hold them.</summary>
@@ -127,6 +128,7 @@ public static class StageBuilder
         BookBuilder.Wire(s);
         DemoPanelBuilder.Wire(s);
         OpeningBuilder.Wire(s);
+        s.share = ShareBuilder.Build(s, social);
         // the book's story button opens the browser over every episode unlocked so far
         s.book.BButton.GetComponent<Engine.UI.UIButton>().onClick = s.director.presentBtnBook;
         return s;

@@ -47,6 +47,16 @@ public static class Tuning
     /// <summary>A minute: long enough to notice the button and decide, short enough that it is an offer of the moment.</summary>
     public const float FEVER_OFFER_TIME = 60f;
 
+    // Links and sharing: each is a setting with a value built in; a link reaches the system's opener only as one
+    // absolute http(s) address, anything else is refused and logged
+
+    /// <summary>The maker's page, opened by the promotion button: the game's own home, where its other games are listed.</summary>
+    public const string makerPageURL = "https://mofurin-gacha.example/";
+    /// <summary>The page where a player can review the game; empty, so the review dialog offers no such button until one is set.</summary>
+    public const string reviewPageURL = "";
+    /// <summary>The download page named at the foot of every share text.</summary>
+    public const string downloadPageURL = "https://mofurin-gacha.example/download";
+
     // Ad network wrapper: unit ids are issued per publisher, so none is built in; set them in the settings
 
     /// <summary>Banner unit id (Android build); empty until the publisher's own is configured.</summary>

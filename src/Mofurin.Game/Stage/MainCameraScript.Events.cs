@@ -151,12 +151,8 @@ public sealed partial class MainCameraScript
         itemWindowBackBlocker.SetActive(false);
         tudukiLabel.SetActive(true);
         music.fadeInBGM(2f);
-        // the store-review prompt after the first episode comes with the review dialog
-        if (gameControllerScript.numOfGetSame / Core.GameControllerScript.DEMO_RATE == 1) reviewRequested = true;
+        if (gameControllerScript.numOfGetSame / Core.GameControllerScript.DEMO_RATE == 1) requestStoreReview();
     }
-
-    /// <summary>The first episode has ended: the review prompt is due (the dialog shows it).</summary>
-    public bool reviewRequested;
 
     public void demoPanelFade(float val)
     {

@@ -242,7 +242,7 @@ public class ItemWindowTests
     }
 
     [Fact]
-    public void The_share_button_is_drawn_on_the_window_from_the_book_and_its_press_changes_nothing()
+    public void The_share_button_is_drawn_on_the_window_from_the_book_and_its_press_starts_the_share_and_nothing_else()
     {
         var host = Host.Started();
         var core = host.stage.core;
@@ -258,15 +258,11 @@ public class ItemWindowTests
         Assert.True(w.shreButton.GetComponent<UIButton>().isEnabled);
         Assert.Equal("UI/btn_share", w.shreButton.GetComponent<UISprite>().spriteName);
         int coins = core.numOfCoin;
-        var saved = host.settings.values.ToDictionary(kv => kv.Key, kv => kv.Value);
-        long frame = host.scene.time.frameCount;
         host.Tap(w.shreButton);
-        host.Seconds(1f);
         Assert.Equal(-2.75f, w.gameObject.localPosition.Y, 2);   // the press did not reach the window behind it
+        Assert.True(host.stage.share.social.capturering);
+        Assert.False(w.shreButton.activeSelf);
         Assert.Equal(coins, core.numOfCoin);
-        Assert.Empty(Host.SoundsSince(host, frame));
-        Assert.Equal(saved, host.settings.values.ToDictionary(kv => kv.Key, kv => kv.Value));
-        Assert.True(w.shreButton.activeSelf);
     }
 
     [Fact]
