@@ -18,6 +18,8 @@ public sealed class Options
     public bool reportStartup;
     public bool debugLog;
     public string artSheet;
+    /// <summary>The address of the icon list of the maker's other games; empty: no list is fetched.</summary>
+    public string iconList = "";
     public string error;
 
     public const string Usage =
@@ -37,6 +39,8 @@ usage: mofurin-gacha [options]
   --sound-check N  play a short test tone at frame N
   --report-startup print ""first-frame"" on stdout when the first frame is presented
   --art-sheet DIR  write every picture (PNG), contact sheets and every sound (WAV) into DIR
+  --icon-list URL  fetch the promotion icons' list from this http(s) address
+                   (default: none, and no icon is fetched)
   --help           show this help";
 
     public static Options Parse(string[] args)
@@ -69,6 +73,11 @@ usage: mofurin-gacha [options]
                 case "--screenshot":
                     if (!TryPath(args, i, out string screenshotFileValue)) o.error = "--screenshot needs a file";
                     else { o.screenshotFile = screenshotFileValue; i++; }
+                    break;
+                case "--icon-list":
+                    if (i + 1 >= args.Length || !Engine.Platform.OpenerRules.IsWebAddress(args[i + 1]))
+                        o.error = "--icon-list needs one absolute http or https address (for example https://example.com/icons.txt)";
+                    else { o.iconList = args[i + 1]; i++; }
                     break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--report-startup": o.reportStartup = true; break;

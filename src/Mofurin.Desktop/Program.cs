@@ -49,6 +49,8 @@ public static class Program
             log.Report("cannot use the data folder " + dataDir + ": " + SaveFiles.Reason(e));
             return 2;
         }
+        // every fetch under way is cancelled when Main ends, however the game quit
+        using var web = new HttpWebFetch();
         var services = new Services
         {
             settings = store,
@@ -60,6 +62,8 @@ public static class Program
             // the house video comes with the ads; until then none is ever ready, so no rule offers one
             rewardedVideo = new ScriptedRewardedVideo(),
             opener = new DesktopOpener(log),
+            web = web,
+            iconListAddress = options.iconList,
         };
 
         if (!options.headless)

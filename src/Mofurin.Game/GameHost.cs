@@ -24,6 +24,8 @@ public sealed class GameHost
     public readonly ScriptedRewardedVideo video = new ScriptedRewardedVideo();
     /// <summary>What the game asked the system to open: addresses and folders, and what it refused.</summary>
     public readonly RecordingOpener opener = new RecordingOpener();
+    /// <summary>HTTP fetches: answered only when a test says so (a test may set the scene's services.web to a real one).</summary>
+    public readonly ScriptedWebFetch web = new ScriptedWebFetch();
     public readonly GameResources resources;
     public readonly GameApp app;
 
@@ -43,6 +45,7 @@ public sealed class GameHost
             notifications = notifications,
             rewardedVideo = video,
             opener = opener,
+            web = web,
         };
         app = new GameApp(services);
         if (start) app.Start();

@@ -58,6 +58,9 @@ public sealed class Services
     public INotificationService notifications;
     public IRewardedVideo rewardedVideo;
     public ISystemOpener opener;
+    public IWebFetch web;
+    /// <summary>Where the list of the maker's other games is fetched from; empty: nowhere.</summary>
+    public string iconListAddress = "";
 }
 
 /// <summary>A store that can keep a copy of what it holds before a value the game cannot read is overwritten.</summary>

@@ -96,6 +96,8 @@ public sealed class ArtLibrary
         Add(ArtPaths.CounterPanel, UiPainter.CounterPanel);
 
         Add(ArtPaths.AdBanner, UiPainter.Banner);
+        Add(ArtPaths.IconAdFrame, IconAdPainter.Frame);
+        Add(ArtPaths.IconAdDefault, IconAdPainter.Default);
         Add(ArtPaths.AdRectangle, UiPainter.Rectangle);
         for (int i = 0; i < ArtPaths.AdVideo.Length; i++) { int n = i; Add(ArtPaths.AdVideo[i], () => UiPainter.VideoFrame(n)); }
 

@@ -34,6 +34,7 @@ public sealed class BuiltStage
     public CapsuleTemplate capsule;
     public CoinTemplate coin;
     public DemoPanelPlace demoPanel;
+    public IconAdPlace iconAd;
 }
 
 /// <summary>Builds the stage: every object, template, reference and tuning value, as a scene editor would hold them.</summary>
@@ -87,6 +88,7 @@ public static class StageBuilder
         s.machine = MachineBuilder.Build(scene);
         s.coinField = CoinFieldBuilder.Build(scene, back);
         s.windows = WindowsBuilder.Build(scene, s.templates);
+        s.iconAd = IconAdBuilder.Build(scene, s.windows);
         s.display = WindowsBuilder.BuildDisplay(scene);
         s.demoPanel = DemoPanelBuilder.Build(scene, s.windows.ui);
         s.book = BookBuilder.Build(scene, s.windows.ui, s.gameController);
