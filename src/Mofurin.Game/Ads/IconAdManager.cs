@@ -125,6 +125,7 @@ public abstract class IconAdBase : Component
         if (fetch.succeeded)
         {
             var picture = fetch.picture;
+            RoundCorners(picture, CornerRadius);
             gameObject.scene.livePictures.Put(LivePath, picture);
             Show(LivePath, picture.width, picture.height);
             iconText.text = caption;
@@ -138,6 +139,34 @@ public abstract class IconAdBase : Component
         iconText.text = caption;
         iconText.gameObject.SetActive(true);
         AfterPictureError();
+    }
+
+    /// <summary>The rounding of a fetched picture's corners, as a share of its shorter side: it sits on the plate as a button.</summary>
+    public const float CornerRadius = 0.18f;
+
+    /// <summary>Makes a premultiplied picture's corners round, in place, with a soft edge; only the corner squares are touched.</summary>
+    public static void RoundCorners(Engine.Media.Picture p, float radius)
+    {
+        float r = radius * System.Math.Min(p.width, p.height);
+        int n = (int)System.MathF.Ceiling(r);
+        var px = p.rgba;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // distance from the corner circle's centre to the pixel's centre
+                float dx = r - (x + 0.5f), dy = r - (y + 0.5f);
+                float cover = System.Math.Clamp(r - System.MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                if (cover >= 1f) continue;
+                Scale(px, (y * p.width + x) * 4, cover);
+                Scale(px, (y * p.width + p.width - 1 - x) * 4, cover);
+                Scale(px, ((p.height - 1 - y) * p.width + x) * 4, cover);
+                Scale(px, ((p.height - 1 - y) * p.width + p.width - 1 - x) * 4, cover);
+            }
+    }
+
+    static void Scale(byte[] px, int at, float k)
+    {
+        for (int c = 0; c < 4; c++) px[at + c] = (byte)(px[at + c] * k + 0.5f);
     }
 
     void Show(string path, int width, int height)

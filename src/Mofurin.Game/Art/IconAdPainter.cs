@@ -24,9 +24,14 @@ public static class IconAdPainter
     {
         float s = U;
         var r = new SKRect(4, 4, s - 4, s - 4);
-        using (var g = Vertical(new SKColor(0xff, 0xe4, 0xee), new SKColor(0xe4, 0xf2, 0xff), r.Top, r.Bottom)) c.DrawRoundRect(r, 34, 34, g);
+        // the corners as round as a fetched picture's
+        float k = 0.18f * s;
+        c.Save();
+        c.ClipRoundRect(new SKRoundRect(r, k, k), antialias: true);
+        using (var g = Vertical(new SKColor(0xff, 0xe4, 0xee), new SKColor(0xe4, 0xf2, 0xff), r.Top, r.Bottom)) c.DrawRect(r, g);
         using (var stripe = Fill(new SKColor(255, 255, 255, 110)))
             for (float x = 20; x < s; x += 44) c.DrawRect(x, r.Top, 18, r.Height, stripe);
+        c.Restore();
         var col = StagePainter.CapsuleColours[2];
         using (var cap = Fill(col)) c.DrawCircle(s / 2, s * 0.42f, s * 0.24f, cap);
         using (var top = Fill(new SKColor(255, 255, 255, 235))) c.DrawArc(new SKRect(s * 0.26f, s * 0.18f, s * 0.74f, s * 0.66f), 180, 180, true, top);

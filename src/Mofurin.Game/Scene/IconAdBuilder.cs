@@ -19,7 +19,7 @@ public static class IconAdBuilder
 {
     /// <summary>Seconds between two icons.</summary>
     public const int ReflashTime = 20;
-    public const float IconSize = 0.9f;
+    public const float IconSize = 0.84f, PlateSize = 1.1f;
 
     public static IconAdPlace Build(Engine.Scene scene, WindowsPlace w)
     {
@@ -27,11 +27,11 @@ public static class IconAdBuilder
         // the button's own face is the plate; the picture and the caption sit on it
         var plate = w.PRButton2.GetComponent<UISprite>();
         plate.spriteName = ArtPaths.IconAdFrame;
-        plate.width = plate.height = 1.0f;
+        plate.width = plate.height = PlateSize;
         plate.depth = 3;
         p.iconImage = Make.UISprite(scene, "iconImage", w.PRButton2, Vector3.Zero, ArtPaths.IconAdDefault, 4);
         p.iconImage.width = p.iconImage.height = IconSize;
-        p.iconText = Make.Label(scene, "iconText", w.PRButton2, new Vector3(0f, -0.62f, 0f), 0.16f, 5);
+        p.iconText = Make.Label(scene, "iconText", w.PRButton2, new Vector3(0f, -0.72f, 0f), 0.17f, 5);
         p.iconText.color = new Engine.Color(0.42f, 0.29f, 0.31f, 1f);
         p.iconText.width = 1.4f; p.iconText.height = 0.4f;
         p.iconText.gameObject.SetActive(false);
