@@ -18,6 +18,7 @@ public static class Program
         ["art"] = ArtBench.Run,
         ["pointer"] = PointerBench.Run,
         ["book"] = BookBench.Run,
+        ["icon"] = IconBench.Run,
     };
 
     public static int Main(string[] args)

@@ -22,12 +22,14 @@ public class IconAdWindowTests
     public IconAdWindowTests(ITestOutputHelper output) { this.output = output; }
 
     /// <summary>A mint icon with a white ring and a pink dot: easy to find in a screenshot.</summary>
-    static byte[] Icon(int side)
+    static byte[] Icon(int side) => Icon(side, new SKColor(0x7f, 0xd8, 0xbe));
+
+    static byte[] Icon(int side, SKColor back)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var c = new SKCanvas(bitmap))
         {
-            c.Clear(new SKColor(0x7f, 0xd8, 0xbe));
+            c.Clear(back);
             using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = side / 10f, Color = SKColors.White };
             c.DrawCircle(side / 2f, side / 2f, side * 0.32f, ring);
             using var dot = new SKPaint { IsAntialias = true, Color = new SKColor(0xf2, 0x7f, 0xa3) };
@@ -92,6 +94,34 @@ public class IconAdWindowTests
             MousePlayTests.QuitByInterrupt(p, game);
         }
         finally { Directory.Delete(bin, true); }
+    }
+
+    [WindowFact]
+    public void When_the_icon_turns_to_the_next_game_the_window_draws_that_games_picture()
+    {
+        using var server = new LoopbackServer();
+        server.On("/mint.png", "image/png", Icon(256, new SKColor(0x7f, 0xd8, 0xbe)));
+        server.On("/lilac.png", "image/png", Icon(256, new SKColor(0xc8, 0xa8, 0xf0)));
+        server.On("/list", "text/plain", Encoding.UTF8.GetBytes(
+            $"h\nミント,{server.Url("/mint.png")},https://apps.example/m,https://play.example/m\nライラック,{server.Url("/lilac.png")},https://apps.example/l,https://play.example/l\n"));
+        // the icon turns 20 s after the first shows: the run ends a few seconds after that
+        using var game = new WindowedGame(new[] { "--icon-list", server.Url("/list"), "--frames", "780", "--screenshot", "{dir}/shot.png" }, prepare: ReturningPlayer);
+        using var first = game.WaitForSnapshot(IconShown, 30);
+        Assert.True(first != null, "the icon did not show\n" + game.Stderr);
+        string firstCaption = Text(first.RootElement, "iconText");
+        Assert.True(game.WaitForExit(60) == 0, game.Stderr);
+        var last = game.Latest().Value;
+        string caption = Text(last, "iconText");
+        Assert.NotEqual(firstCaption, caption);
+        Assert.Equal(2, server.requested.Count(t => t.StartsWith("/mint.png?p=") || t.StartsWith("/lilac.png?p=")));
+
+        var r = Rect(Find(last, "iconImage").Value);
+        using var shot = SKBitmap.Decode(game.File("shot.png"));
+        var edge = shot.GetPixel((int)(r[0] + r[2] * 0.1f), (int)(r[1] + r[3] * 0.5f));
+        output.WriteLine($"the caption {firstCaption} then {caption}; the icon's edge drawn {edge}");
+        // the texture drawn is the new game's picture, not the first one's kept from before
+        if (caption == "ライラック") Assert.True(edge.Red > 0xb0 && edge.Blue > 0xd0, "the lilac game shows " + edge);
+        else Assert.True(edge.Red < 0xa0 && edge.Green > 0xc0, "the mint game shows " + edge);
     }
 
     [WindowFact]
