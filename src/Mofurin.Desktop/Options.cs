@@ -20,6 +20,8 @@ public sealed class Options
     public string artSheet;
     public string writeIcons;
     public string makerPage, reviewPage, downloadPage;
+    /// <summary>The address of the icon list of the maker's other games; empty: no list is fetched.</summary>
+    public string iconList = "";
     public string error;
 
     public const string Usage =
@@ -43,6 +45,8 @@ usage: mofurin-gacha [options]
   --download-page URL  the download page named in a share's text
   --art-sheet DIR  write every picture (PNG), contact sheets and every sound (WAV) into DIR
   --write-icons DIR  write the game's icon at 16 to 512 pixels into the icon theme folder DIR
+  --icon-list URL  fetch the promotion icons' list from this http(s) address
+                   (default: none, and no icon is fetched)
   --help           show this help";
 
     public static Options Parse(string[] args)
@@ -92,6 +96,11 @@ usage: mofurin-gacha [options]
                         else o.downloadPage = args[i + 1];
                         i++;
                     }
+                    break;
+                case "--icon-list":
+                    if (i + 1 >= args.Length || !Engine.Platform.OpenerRules.IsWebAddress(args[i + 1]))
+                        o.error = "--icon-list needs one absolute http or https address (for example https://example.com/icons.txt)";
+                    else { o.iconList = args[i + 1]; i++; }
                     break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--report-startup": o.reportStartup = true; break;

@@ -51,6 +51,8 @@ public static class Program
             log.Report("cannot use the data folder " + dataDir + ": " + SaveFiles.Reason(e));
             return 2;
         }
+        // every fetch under way is cancelled when Main ends, however the game quit
+        using var web = new HttpWebFetch();
         var services = new Services
         {
             settings = store,
@@ -62,6 +64,8 @@ public static class Program
             opener = new DesktopOpener(log),
             clipboard = new SdlClipboard(log),
             dataFolder = System.IO.Path.GetFullPath(dataDir),
+            web = web,
+            iconListAddress = options.iconList,
         };
         // the share's screenshot is of the window's frames; without a window there is none to take
         var windowCapture = new Capture.WindowCapture(log);

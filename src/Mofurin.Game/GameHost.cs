@@ -29,6 +29,8 @@ public sealed class GameHost
     public readonly RecordingClipboard clipboard = new RecordingClipboard();
     /// <summary>The player's data folder; made only when the game writes there (a share's screenshot).</summary>
     public readonly string dataFolder;
+    /// <summary>HTTP fetches: answered only when a test says so (a test may set the scene's services.web to a real one).</summary>
+    public readonly ScriptedWebFetch web = new ScriptedWebFetch();
     public readonly GameResources resources;
     public readonly GameApp app;
 
@@ -51,6 +53,7 @@ public sealed class GameHost
             capture = capture,
             clipboard = clipboard,
             dataFolder = this.dataFolder,
+            web = web,
         };
         app = new GameApp(services);
         if (start) app.Start();

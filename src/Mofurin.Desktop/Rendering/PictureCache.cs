@@ -14,6 +14,8 @@ public sealed class GpuPicture
     public bool pointFilter;
     /// <summary>A stand-in for a picture the resources do not have.</summary>
     public bool placeholder;
+    /// <summary>The version of the live picture uploaded (a fetched icon); 0 for the art's own.</summary>
+    public int liveVersion;
 }
 
 /// <summary>Pictures by resource path, uploaded once: a byte copy of the premultiplied RGBA the art draws.</summary>
@@ -23,26 +25,34 @@ public sealed class PictureCache : IDisposable
     readonly PictureSource source;
     readonly Dictionary<string, GpuPicture> byPath = new Dictionary<string, GpuPicture>();
     readonly Dictionary<string, Picture> prepared = new Dictionary<string, Picture>();
+    readonly LivePictures live;
     // a placeholder is one world unit square unless the sprite sets a size; this scale marks it
     const float PlaceholderPixelsPerUnit = 128f;
 
-    public PictureCache(GraphicsDevice device, PictureSource source)
+    public PictureCache(GraphicsDevice device, PictureSource source, LivePictures live = null)
     {
         this.device = device;
         this.source = source;
+        this.live = live;
     }
 
     public GpuPicture Get(string path)
     {
-        if (byPath.TryGetValue(path, out var known)) return known;
-        if (!prepared.Remove(path, out var picture)) picture = source.Prepare(path);
-        var gpu = new GpuPicture
+        if (byPath.TryGetValue(path, out var known))
         {
-            texture = Upload(picture.width, picture.height, picture.rgba),
-            worldWidth = picture.WorldWidth, worldHeight = picture.WorldHeight,
-            pivotX = picture.pivotX, pivotY = picture.pivotY, pointFilter = picture.pointFilter,
-            placeholder = picture.pixelsPerUnit == PlaceholderPixelsPerUnit,
-        };
+            if (known.liveVersion == 0) return known;
+            return Refresh(path, known);
+        }
+        if (live != null && live.TryGet(path, out var made, out int version))
+        {
+            var gpu0 = Make(made);
+            gpu0.liveVersion = version;
+            byPath[path] = gpu0;
+            return gpu0;
+        }
+        if (!prepared.Remove(path, out var picture)) picture = source.Prepare(path);
+        var gpu = Make(picture);
+        gpu.placeholder = picture.pixelsPerUnit == PlaceholderPixelsPerUnit;
         byPath[path] = gpu;
         return gpu;
     }
@@ -52,6 +62,24 @@ public sealed class PictureCache : IDisposable
     {
         prepared.Remove(path);
         if (byPath.Remove(path, out var old)) old.texture.Dispose();
+    }
+
+    GpuPicture Make(Picture picture) => new GpuPicture
+    {
+        texture = Upload(picture.width, picture.height, picture.rgba),
+        worldWidth = picture.WorldWidth, worldHeight = picture.WorldHeight,
+        pivotX = picture.pivotX, pivotY = picture.pivotY, pointFilter = picture.pointFilter,
+    };
+
+    // a live picture replaced since it was uploaded: the old texture goes, so a rotating icon keeps one texture
+    GpuPicture Refresh(string path, GpuPicture known)
+    {
+        if (!live.TryGet(path, out var made, out int version) || version == known.liveVersion) return known;
+        known.texture.Dispose();
+        var fresh = Make(made);
+        fresh.liveVersion = version;
+        byPath[path] = fresh;
+        return fresh;
     }
 
     /// <summary>Pictures made ahead on another thread (see <see cref="PictureSource.Prepare"/>), uploaded when first drawn.</summary>

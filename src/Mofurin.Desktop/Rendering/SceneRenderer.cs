@@ -52,7 +52,7 @@ public sealed class SceneRenderer : IDisposable
         white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         white.SetData(new[] { Color.White });
         dot = SoftDot(device, 32);
-        pictures = new PictureCache(device, pictureSource);
+        pictures = new PictureCache(device, pictureSource, scene.livePictures);
         texts = new TextCache(device, new TextRasterizer(font));
         projection = new StageProjection(camera, StageViewport.Fit(540, 960));
         drawList = new DrawList(projection);

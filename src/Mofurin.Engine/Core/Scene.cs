@@ -39,6 +39,8 @@ public sealed class Scene
     public readonly TweenRunner tweens;
     public readonly InputState input = new InputState();
     public readonly ScreenInfo screen = new ScreenInfo();
+    /// <summary>Pictures made while the game runs (downloaded icons), drawn by their paths.</summary>
+    public readonly Media.LivePictures livePictures = new Media.LivePictures();
     public Services services;
     public readonly AudioMixer audio = new AudioMixer();
     /// <summary>The 2D world of capsules and coins.</summary>

@@ -66,6 +66,9 @@ public sealed class Services
     public string dataFolder;
     /// <summary>Pictures made while the game runs, shown by path.</summary>
     public readonly RuntimePictures runtimePictures = new RuntimePictures();
+    public IWebFetch web;
+    /// <summary>Where the list of the maker's other games is fetched from; empty: nowhere.</summary>
+    public string iconListAddress = "";
 }
 
 /// <summary>A store that can keep a copy of what it holds before a value the game cannot read is overwritten.</summary>

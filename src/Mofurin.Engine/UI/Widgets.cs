@@ -71,7 +71,7 @@ public sealed class UIButton : Component
     public string disabledSprite;
     /// <summary>The folder of the button's pictures; the normal sprite is a name inside it ("btn_g" is "UI/btn_g").</summary>
     public string atlas = "UI/";
-    string _normalSprite;
+    string _normalSprite, _normalPath;
 
     /// <summary>The picture shown in the normal state: setting it shows it on the button's own sprite.</summary>
     public string normalSprite
@@ -80,8 +80,9 @@ public sealed class UIButton : Component
         set
         {
             _normalSprite = value;
+            _normalPath = value == null ? null : atlas + value;  // made once: the buttons' state is set every frame
             var face = gameObject?.GetComponent<UISprite>();
-            if (face != null && value != null) face.spriteName = atlas + value;
+            if (face != null && value != null) face.spriteName = _normalPath;
         }
     }
     /// <summary>The operation the press is bound to.</summary>
@@ -98,7 +99,7 @@ public sealed class UIButton : Component
             if (disabledSprite != null && w is UISprite face)
             {
                 if (!value) face.spriteName = disabledSprite;
-                else if (_normalSprite != null) face.spriteName = atlas + _normalSprite;
+                else if (_normalPath != null) face.spriteName = _normalPath;
                 w.color = defaultColor;
             }
             else w.color = value ? defaultColor : disabledColor;

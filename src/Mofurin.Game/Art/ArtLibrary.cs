@@ -99,6 +99,8 @@ public sealed class ArtLibrary
         foreach (var (path, draw) in SharePainter.Pictures) Add(path, draw);
 
         Add(ArtPaths.AdBanner, UiPainter.Banner);
+        Add(ArtPaths.IconAdFrame, IconAdPainter.Frame);
+        Add(ArtPaths.IconAdDefault, IconAdPainter.Default);
         Add(ArtPaths.AdRectangle, UiPainter.Rectangle);
         for (int i = 0; i < ArtPaths.AdVideo.Length; i++) { int n = i; Add(ArtPaths.AdVideo[i], () => UiPainter.VideoFrame(n)); }
 

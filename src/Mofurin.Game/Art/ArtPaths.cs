@@ -98,6 +98,8 @@ public static class ArtPaths
     public const string ShareLogo = "UI/shareLogo";             // 3.4 x 1, the game's name stamped on a share's screenshot
 
     // House ads and the rewarded video.
+    public const string IconAdFrame = "UI/iconAdFrame";     // 1.1 x 1.1, the plate under a promotion icon
+    public const string IconAdDefault = "UI/iconAdDefault"; // 1 x 1, the icon shown without a fetched picture
     public const string AdBanner = "Ads/banner";          // 320 x 50 points (640 x 100 px)
     public const string AdRectangle = "Ads/rectangle";    // 300 x 250 points (600 x 500 px)
     public static readonly string[] AdVideo = { "Ads/video0", "Ads/video1", "Ads/video2" }; // 6.4 x 11.4, frames of the video

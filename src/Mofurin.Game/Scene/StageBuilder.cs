@@ -38,6 +38,7 @@ public sealed class BuiltStage
     public AdsPlace ads;
     public Mofurin.Game.Ads.AdMob adMob;
     public SharePlace share;
+    public IconAdPlace iconAd;
 }
 
 /// <summary>Builds the stage: every object, template, reference and tuning value, as a scene editor would hold them.</summary>
@@ -85,6 +86,7 @@ public static class StageBuilder
         s.machine = MachineBuilder.Build(scene);
         s.coinField = CoinFieldBuilder.Build(scene, back);
         s.windows = WindowsBuilder.Build(scene, s.templates);
+        s.iconAd = IconAdBuilder.Build(scene, s.windows);
         s.display = WindowsBuilder.BuildDisplay(scene);
         s.demoPanel = DemoPanelBuilder.Build(scene, s.windows.ui);
         s.ads = AdsBuilder.Build(scene, s.windows.ui);

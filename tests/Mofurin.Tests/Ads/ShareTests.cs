@@ -22,8 +22,7 @@ public class ShareTests
     static GameHost Game(TempDir dir, ScriptedRandom random = null)
     {
         var host = new GameHost(settings: Play.Play.PastTheTutorial(), random: random, dataFolder: dir.path);
-        host.Frames(1);
-        host.Seconds(2.1f);
+        Play.Play.ToTheMachine(host);
         return host;
     }
 
