@@ -121,7 +121,7 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     public void Answer(bool allowed)
     {
         answer = allowed ? NotificationAnswer.Allowed : NotificationAnswer.Refused;
-        Enqueue(new Op(OpKind.Answer, flag: allowed));
+        Enqueue(new Op(OpKind.Answer, flag: allowed, now: clock.UtcNow));
     }
 
     /// <summary>Waits until every call so far has been carried out, at most the limit; false when the limit came first.</summary>
@@ -215,9 +215,9 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
                 fileAnswer = op.flag ? NotificationAnswer.Allowed : NotificationAnswer.Refused;
                 if (op.flag)
                 {
-                    var now = clock.UtcNow;
+                    // what waited for the answer: a time that came meanwhile is shown at once
                     foreach (var e in entries)
-                        if (e.delivery == ReminderFile.DeliveryUnanswered) Deliver(e, atOnce: e.due <= now);
+                        if (e.delivery == ReminderFile.DeliveryUnanswered) Deliver(e, atOnce: e.due <= op.now);
                 }
                 else
                 {

@@ -49,7 +49,7 @@ public sealed class FakeNotifier : IDisposable
     {
         string path = Path.Combine(bin, name);
         File.WriteAllText(path, "#!/bin/bash\n" + body + "\n");
-        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     /// <summary>The search path with the stand-ins first (the system's own after them, where they would be found).</summary>

@@ -72,7 +72,7 @@ public class ReminderTests : IDisposable
         { "an empty machine, closed", 0, "close", new[] { "week1", "week2", "month1", "restock" } },
         { "the last capsule out mid-play, closed (it goes back into the machine)", 1, "play and close", new[] { "week1", "week2", "month1" } },
         { "the last capsule out mid-play, minimised", 1, "play and minimise", new[] { "week1", "week2", "month1", "restock" } },
-        { "a machine with capsules, closed after a fault", 0, "fault", new string[0] },
+        { "an empty machine, quit after a fault (no leave)", 0, "fault", new string[0] },
     };
 
     [Theory]
@@ -146,7 +146,7 @@ public class ReminderTests : IDisposable
             Assert.True(png.GetPixel(128, 20).Red > 200 && png.GetPixel(128, 20).Alpha == 255);
         }
         Assert.Equal(4, file.entries.Count);
-        Assert.Equal("allowed", File.ReadAllText(FilePath).Contains("\"answer\": \"allowed\"") ? "allowed" : File.ReadAllText(FilePath));
+        Assert.Equal(NotificationAnswer.Allowed, file.answer);
     }
 
     /// <summary>Empties the machine's wait: the wait window opens, its close answers after a second and is clicked.</summary>
@@ -178,7 +178,7 @@ public class ReminderTests : IDisposable
         // a leave while it asks waits for the answer
         host.Minimise(); host.Frames(1); host.Restore();
         var waiting = Settled();
-        Assert.Null(waiting.answer == NotificationAnswer.None ? null : "answered");
+        Assert.Equal(NotificationAnswer.None, waiting.answer);
         Assert.All(waiting.entries, e => Assert.Equal(ReminderFile.DeliveryUnanswered, e.delivery));
         Assert.Equal(4, waiting.entries.Count);
         Assert.Empty(Started());
