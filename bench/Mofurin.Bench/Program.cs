@@ -23,6 +23,7 @@ public static class Program
         ["fever"] = RewardBench.Fever,
         ["video"] = RewardBench.Video,
         ["icon"] = IconBench.Run,
+        ["reminders"] = ReminderBench.Run,
     };
 
     public static int Main(string[] args)

@@ -53,14 +53,16 @@ public static class Program
         }
         // every fetch under way is cancelled when Main ends, however the game quit
         using var web = new HttpWebFetch();
+        var clock = new SystemClock();
+        using var notifications = new DesktopNotifications(dataDir, clock, log);
         var services = new Services
         {
             settings = store,
-            clock = new SystemClock(),
+            clock = clock,
             random = new SeededRandom(),
             resources = GameResources.WithArt(),
             log = log,
-            notifications = new RecordingNotifications(),
+            notifications = notifications,
             opener = new DesktopOpener(log),
             clipboard = new SdlClipboard(log),
             dataFolder = System.IO.Path.GetFullPath(dataDir),
@@ -70,7 +72,20 @@ public static class Program
         // the share's screenshot is of the window's frames; without a window there is none to take
         var windowCapture = new Capture.WindowCapture(log);
         services.capture = windowCapture;
+        try { return Run(options, services, store, log, windowCapture); }
+        finally
+        {
+            // the reminders the quit set are handed to the desktop's notifier before the process ends, or given up
+            if (!notifications.WaitIdle(NotifierWaitAtQuit))
+                log.Log("The desktop's notifier did not finish within " + NotifierWaitAtQuit.TotalSeconds + " s of the quit; what it had not done is left undone");
+        }
+    }
 
+    /// <summary>How long a quit waits for the notifier's timers to be made.</summary>
+    public static readonly TimeSpan NotifierWaitAtQuit = TimeSpan.FromSeconds(2);
+
+    static int Run(Options options, Services services, JsonSettingsStore store, DesktopLog log, Capture.WindowCapture windowCapture)
+    {
         if (!options.headless)
         {
             GameApp started = null;
@@ -142,6 +157,7 @@ public static class Program
         using var hup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; stop.Set(); });
         var clock = Stopwatch.StartNew();
         long frame = 0;
+        bool faulted = true;
         try
         {
             while (!stop.IsSet && (frames < 0 || frame < frames))
@@ -156,12 +172,15 @@ public static class Program
                     if (wait > 0) stop.Wait((int)wait);
                 }
             }
+            faulted = false;
         }
         finally
         {
-            // whatever ended the loop, the state reached so far is saved, once the game has read what was saved before
-            if (frame > 0) app.Quit();
-            else log.Log(StartNotCompleted);
+            // whatever ended the loop, the state reached so far is saved, once the game has read what was saved before;
+            // a quit the player asked for is a leave first, one after a fault is not
+            if (frame == 0) log.Log(StartNotCompleted);
+            else if (faulted) app.QuitAfterFault();
+            else app.Quit();
         }
         return 0;
     }

@@ -26,6 +26,16 @@ public sealed class GameApp
     /// <summary>Runs one frame: 1/30 s of game time times the time scale.</summary>
     public void Frame() => scene.Step();
 
-    /// <summary>Quits as the game quits: the whole state saved and flushed.</summary>
-    public void Quit() => stage.core.OnApplicationQuit();
+    /// <summary>
+    /// Quits as the game quits: the player leaves first (the reminders are set, as a phone pauses an app before it
+    /// quits), then the whole state is saved and flushed.
+    /// </summary>
+    public void Quit()
+    {
+        stage.core.OnApplicationClose();
+        stage.core.OnApplicationQuit();
+    }
+
+    /// <summary>Quits after a fault: saved and flushed, but no reminder is set from a state the fault may have left half-done.</summary>
+    public void QuitAfterFault() => stage.core.OnApplicationQuit();
 }

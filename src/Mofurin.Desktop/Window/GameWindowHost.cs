@@ -398,8 +398,11 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     /// <summary>Whether a game frame has run to its end, so the game has read the saved game (its components start in the first).</summary>
     public bool StartCompleted => startCompleted;
 
-    /// <summary>Quits as the game quits (saves and flushes), once; a game whose start did not complete is not saved.</summary>
-    public void QuitGame()
+    /// <summary>
+    /// Quits as the game quits (the player leaves, then it saves and flushes), once; after a fault it only saves. A
+    /// game whose start did not complete is not saved.
+    /// </summary>
+    public void QuitGame(bool afterFault = false)
     {
         if (quitDone) return;
         // a game that started but never reached the window (a fault while it opened) is saved all the same
@@ -409,7 +412,8 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (app == null) WaitForFirstFrame();
         // a first frame that failed or never ran leaves a half-read state: the player's file stays as it was
         if (!startCompleted) { options.log?.Log(Program.StartNotCompleted); return; }
-        game.Quit();
+        if (afterFault) game.QuitAfterFault();
+        else game.Quit();
     }
 
     protected override void Dispose(bool disposing)

@@ -25,7 +25,12 @@ public static class WindowHost
         catch (Exception e) when (IsNoWindow(e)) { return NoWindow(e, options, appReady, null); }
         using (window)
         {
-            try { window.Run(); }
+            bool faulted = true;
+            try
+            {
+                window.Run();
+                faulted = false;
+            }
             catch (Exception e) when (IsNoWindow(e) && window.presentedFrames == 0)
             {
                 return NoWindow(e, options, appReady, window);
@@ -36,8 +41,9 @@ public static class WindowHost
             }
             finally
             {
-                // closing, an interruption, the last of --frames or a fault: the state reached so far is saved
-                try { window.QuitGame(); }
+                // closing, an interruption, the last of --frames or a fault: the state reached so far is saved (after
+                // a fault without the leave that sets the reminders; the others left as the window closed)
+                try { window.QuitGame(afterFault: faulted); }
                 catch (Exception q) when (q is not OutOfMemoryException) { options.log?.Log("saving at quit failed: " + q.Message); }
             }
         }

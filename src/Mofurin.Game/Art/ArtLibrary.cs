@@ -94,6 +94,9 @@ public sealed class ArtLibrary
         foreach (var b in ArtPaths.Buttons) { string path = b; Add(path, () => UiPainter.Button(path)); }
         foreach (var b in ArtPaths.MainButtons) { string path = b; Add(ArtPaths.Off(path), () => ArtCanvas.Faded(GetPicture(path))); }
         Add(ArtPaths.CounterPanel, UiPainter.CounterPanel);
+        Add(ArtPaths.NotifyAskPanel, NoticePainter.Panel);
+        Add(ArtPaths.BtnNotifyYes, () => NoticePainter.Answer("はい", true));
+        Add(ArtPaths.BtnNotifyNo, () => NoticePainter.Answer("いいえ", false));
         foreach (int px in ArtPaths.IconSizes) { int n = px; Add(ArtPaths.AppIcon(n), () => UiPainter.AppIcon(n)); }
 
         foreach (var (path, draw) in SharePainter.Pictures) Add(path, draw);

@@ -110,6 +110,10 @@ public static class ArtPaths
         UnlockBurst = "Particles/unlockBurst", CoinStar = "Particles/coinStar", SpawnSparkle = "Particles/spawnSparkle", Heart = "Particles/heart";
     public static readonly string[] Particles = { Puff, Smoke, Firework, ChangeFlash, UnlockBurst, CoinStar, SpawnSparkle, Heart };
 
+    // The notifier's question and its two answers.
+    public const string NotifyAskPanel = "UI/notifyAsk";          // 5.4 x 4.6
+    public const string BtnNotifyYes = "UI/btn_notifyYes", BtnNotifyNo = "UI/btn_notifyNo"; // 2.2 x 0.9, はい and いいえ
+
     // The game's icon for the desktop and the window, at the sizes desktops ask for.
     public static readonly int[] IconSizes = { 16, 24, 32, 48, 64, 128, 256, 512 };
     public static string AppIcon(int px) => "App/icon" + px;

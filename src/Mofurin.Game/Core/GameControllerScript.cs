@@ -202,11 +202,7 @@ public sealed partial class GameControllerScript : Component
 
         isComp = SavedValues.GetBool(store, "FLAGGCOMP", false);
         isNotificationAsked = SavedValues.GetBool(store, "FLAGNOTIFICATION", false);
-        if (isNotificationAsked)
-        {
-            scene.services.notifications.Initialize();
-            scene.services.notifications.ClearDelivered();
-        }
+        StartNotifications();
 
         nextItemNo = 0;
         for (int i = 0; i < numOfDropingCoin; i++) redropCoin();
@@ -294,7 +290,7 @@ public sealed partial class GameControllerScript : Component
         store.SetInt("CURRENTSERIES", seriesNo);
         store.SetInt("NUMOFCOIN", Math.Min(numOfCoin + paidPlayCost, numOfCoinMax));
         store.SetInt("NUMOFDROPCOIN", numOfDropingCoin);
-        store.SetInt("NUMOFCAPSULE", Math.Min(numOfCapsule + (isPaidCapsuleOut ? 1 : 0), NUM_OF_CAPSULE_MAX));
+        store.SetInt("NUMOFCAPSULE", savedCapsuleCount);
         store.SetInt("NUMOFGETCAPSULE", numOfGetCapsule);
         store.SetInt("NUMOFBUNUSCAPSULE", numOfBonusCapsule);
         store.SetInt("NUMOFPAGE", numOfGetPage);

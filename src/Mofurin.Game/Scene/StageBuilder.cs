@@ -39,6 +39,7 @@ public sealed class BuiltStage
     public Mofurin.Game.Ads.AdMob adMob;
     public SharePlace share;
     public IconAdPlace iconAd;
+    public NotifyAskPlace notifyAsk;
 }
 
 /// <summary>Builds the stage: every object, template, reference and tuning value, as a scene editor would hold them.</summary>
@@ -92,6 +93,7 @@ public static class StageBuilder
         s.ads = AdsBuilder.Build(scene, s.windows.ui);
         s.book = BookBuilder.Build(scene, s.windows.ui, s.gameController);
         s.opening = OpeningBuilder.Build(scene, s.windows.ui);
+        s.notifyAsk = NotifyAskBuilder.Build(scene, s.windows.ui);
         s.collectWindow = s.book.collectWindow;
         s.effects = FieldTemplates.BuildEffects(scene, s.templates);
         s.capsule = FieldTemplates.BuildCapsule(scene, s.templates, s.effects, s.display.getItem);
@@ -240,6 +242,8 @@ public static class StageBuilder
         core.mobileInput = s.mobileInput;
         core.collectWindow = s.collectWindow;
         core.backScript = backScript;
+        core.notifyAsk = s.notifyAsk.notifyAsk;
+        s.notifyAsk.notifyAsk.mainCamera = s.mainCamera;
         return core;
     }
 

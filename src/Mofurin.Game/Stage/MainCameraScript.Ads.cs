@@ -63,6 +63,9 @@ public sealed partial class MainCameraScript
         gameObject.scene.tweens.ScaleTo(gameFeatWindow, waitWindowHidden, 0.3f, ease: Ease.easeInBack);
         HideMovieNative();
         if (gameControllerScript.numOfCapsule == 0)
+        {
             gameObject.scene.tweens.ScaleTo(presentButton.gameObject, presentShown, 0.3f, ease: Ease.easeOutBack);
+            Invoke(askingNotification, 1f);
+        }
     }
 }

@@ -242,6 +242,8 @@ public class JsonSettingsStoreTests
         public void CancelAllPending() { }
         public void ClearDelivered() { }
         public void Schedule(NotificationContent content, TimeSpan delay) { }
+        public NotificationAnswer answer => NotificationAnswer.None;
+        public void Answer(bool allowed) { }
     }
 
     [Fact]
