@@ -87,6 +87,19 @@ public sealed class UIButton : Component
     /// <summary>The operation the press is bound to.</summary>
     public Action onClick;
 
+    // the normal picture's whole path, made once per atlas and name: the director sets isEnabled every frame
+    string normalPath, normalPathAtlas, normalPathName;
+    string NormalPath()
+    {
+        if (!ReferenceEquals(normalPathAtlas, atlas) || !ReferenceEquals(normalPathName, _normalSprite))
+        {
+            normalPathAtlas = atlas;
+            normalPathName = _normalSprite;
+            normalPath = atlas + _normalSprite;
+        }
+        return normalPath;
+    }
+
     public bool isEnabled
     {
         get => _isEnabled;
@@ -98,7 +111,7 @@ public sealed class UIButton : Component
             if (disabledSprite != null && w is UISprite face)
             {
                 if (!value) face.spriteName = disabledSprite;
-                else if (_normalSprite != null) face.spriteName = atlas + _normalSprite;
+                else if (_normalSprite != null) face.spriteName = NormalPath();
                 w.color = defaultColor;
             }
             else w.color = value ? defaultColor : disabledColor;
