@@ -18,6 +18,8 @@ public sealed class Options
     public bool reportStartup;
     public bool debugLog;
     public string artSheet;
+    /// <summary>The house ad network fails every load: no banner, no rectangle, no video.</summary>
+    public bool adsFail;
     public string error;
 
     public const string Usage =
@@ -37,6 +39,8 @@ usage: mofurin-gacha [options]
   --sound-check N  play a short test tone at frame N
   --report-startup print ""first-frame"" on stdout when the first frame is presented
   --art-sheet DIR  write every picture (PNG), contact sheets and every sound (WAV) into DIR
+  --ads fill|fail  the house ads: filled a second after each load (the default), or every load
+                   failing (no banner, no rectangles, no video to offer)
   --help           show this help";
 
     public static Options Parse(string[] args)
@@ -69,6 +73,11 @@ usage: mofurin-gacha [options]
                 case "--screenshot":
                     if (!TryPath(args, i, out string screenshotFileValue)) o.error = "--screenshot needs a file";
                     else { o.screenshotFile = screenshotFileValue; i++; }
+                    break;
+                case "--ads":
+                    if (i + 1 < args.Length && args[i + 1] == "fail") { o.adsFail = true; i++; }
+                    else if (i + 1 < args.Length && args[i + 1] == "fill") { o.adsFail = false; i++; }
+                    else o.error = "--ads needs fill or fail";
                     break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--report-startup": o.reportStartup = true; break;

@@ -66,7 +66,7 @@ public static class Program
             try
             {
                 // the game builds and starts while the window opens
-                return WindowHost.Run(() => started = StartGame(services), new WindowOptions
+                return WindowHost.Run(() => started = StartGame(services, options.adsFail), new WindowOptions
                 {
                     width = options.width,
                     height = options.height,
@@ -92,7 +92,7 @@ public static class Program
         GameApp app;
         try
         {
-            app = StartGame(services);
+            app = StartGame(services, options.adsFail);
         }
         catch (CatalogueException e)
         {
@@ -105,9 +105,11 @@ public static class Program
     /// <summary>The log line of a quit that came before the game's start completed.</summary>
     public const string StartNotCompleted = "the game quit before its start completed: the saved game is left as it was";
 
-    static GameApp StartGame(Services services)
+    static GameApp StartGame(Services services, bool adsFail)
     {
         var app = new GameApp(services);
+        // before the start: the rectangles and the video are requested as the wrapper starts
+        if (adsFail) app.stage.ads.FailEveryLoad();
         app.Start();
         return app;
     }

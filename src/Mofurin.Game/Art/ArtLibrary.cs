@@ -96,8 +96,8 @@ public sealed class ArtLibrary
         Add(ArtPaths.CounterPanel, UiPainter.CounterPanel);
         foreach (int px in ArtPaths.IconSizes) { int n = px; Add(ArtPaths.AppIcon(n), () => UiPainter.AppIcon(n)); }
 
-        Add(ArtPaths.AdBanner, UiPainter.Banner);
-        Add(ArtPaths.AdRectangle, UiPainter.Rectangle);
+        for (int i = 0; i < ArtPaths.AdBanners.Length; i++) { int n = i; Add(ArtPaths.AdBanners[i], () => UiPainter.Banner(n)); }
+        for (int i = 0; i < ArtPaths.AdRectangles.Length; i++) { int n = i; Add(ArtPaths.AdRectangles[i], () => UiPainter.Rectangle(n)); }
         for (int i = 0; i < ArtPaths.AdVideo.Length; i++) { int n = i; Add(ArtPaths.AdVideo[i], () => UiPainter.VideoFrame(n)); }
 
         for (int r = 0; r < 4; r++) { int n = r; Add(ArtPaths.StarByRarity[r], () => UiPainter.StarParticle(n)); }

@@ -80,14 +80,15 @@ public static class WindowsBuilder
         w.HelpLabel.outline = new Color(0.42f, 0.29f, 0.31f, 1f);
 
 
-        // the restock wait window, closed at horizontal scale 0 and open at scale 5 (its contents in fifths)
-        var wait = Make.UISprite(scene, "gameFeatWindow", ui, new Vector3(0f, 0.8f, 0f), ArtPaths.WaitWindow, 50);
+        // the restock wait window, closed at horizontal scale 0 and open at scale 5 (its contents in fifths): it frames
+        // the centre rectangle ad (at the view's centre, 0.3), with the wait and the close button above it
+        var wait = Make.UISprite(scene, "gameFeatWindow", ui, new Vector3(0f, 0.85f, 0f), ArtPaths.WaitWindow, 50);
         wait.width /= 5f; wait.height /= 5f;
         wait.blocksPresses = true;
         w.gameFeatWindow = wait.gameObject;
         w.gameFeatWindow.localScale = new Vector3(0f, 5f, 1f);
-        w.remainLabelGF = Make.Label(scene, "remainLabelGF", w.gameFeatWindow, new Vector3(0f, -0.05f, 0f), 0.12f, 51);
-        w.gameFeatCloseButton = Make.Button(scene, "gameFeatCloseButton", w.gameFeatWindow, new Vector3(0.42f, 0.32f, 0f), ArtPaths.BtnClose, 52);
+        w.remainLabelGF = Make.Label(scene, "remainLabelGF", w.gameFeatWindow, new Vector3(0.25f, 0.4f, 0f), 0.08f, 51);
+        w.gameFeatCloseButton = Make.Button(scene, "gameFeatCloseButton", w.gameFeatWindow, new Vector3(0.5f, 0.52f, 0f), ArtPaths.BtnClose, 52);
         var close = w.gameFeatCloseButton.GetComponent<UISprite>();
         close.width /= 5f; close.height /= 5f;
         w.gameFeatCloseButton.gameObject.SetActive(false);
