@@ -22,6 +22,7 @@ public static class Program
         ["background"] = BackgroundBench.Run,
         ["fever"] = RewardBench.Fever,
         ["video"] = RewardBench.Video,
+        ["ads"] = AdsBench.Run,
     };
 
     public static int Main(string[] args)
