@@ -19,7 +19,7 @@ public static class ArtBench
         ArtPaths.MachineLever, ArtPaths.MachineLeverShadow, ArtPaths.MachineOutlet, ArtPaths.MachineSara, ArtPaths.MachineHari,
         ArtPaths.SlotCoin, ArtPaths.CapsuleOrange, ArtPaths.CapsuleRed, ArtPaths.CapsulePurple, ArtPaths.CapsuleGreen,
         ArtPaths.CapsuleBlue, ArtPaths.CapsuleYellow, ArtPaths.BtnBook, ArtPaths.BtnCoin, ArtPaths.BtnMachine, ArtPaths.BtnBonus,
-        ArtPaths.BtnPresent, ArtPaths.BtnG, ArtPaths.FadeBack, ArtPaths.AdBanner, ArtPaths.Tutorial[0], ArtPaths.BackChars[0],
+        ArtPaths.BtnPresent, ArtPaths.BtnG, ArtPaths.FadeBack, ArtPaths.AdBanners[0], ArtPaths.Tutorial[0], ArtPaths.BackChars[0],
         ArtPaths.BackChars[1], ArtPaths.BackCloud, ArtPaths.BackBall,
     };
 

@@ -24,6 +24,7 @@ public static class Program
         ["video"] = RewardBench.Video,
         ["icon"] = IconBench.Run,
         ["reminders"] = ReminderBench.Run,
+        ["ads"] = AdsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -213,7 +213,8 @@ public static class ArtSheet
         ui.AddRange(ArtPaths.Tutorial);
         ui.AddRange(new[] { ArtPaths.BookChain, ArtPaths.BookKeyHolder, ArtPaths.BookPadlock, ArtPaths.BookMedal, ArtPaths.BookLockPanel, ArtPaths.BookKeyIcon, ArtPaths.BookCapsuleIcon, ArtPaths.PinOrange, ArtPaths.Alien, ArtPaths.PresentBox, ArtPaths.MakerLogo, ArtPaths.TitleLogo });
         Grid(Path.Combine(dir, "sheet_ui.png"), art, ui, 8, 220); n++;
-        var big2 = new List<string> { ArtPaths.BookPage, ArtPaths.ItemWindow, ArtPaths.MessageWindow, ArtPaths.PresentPanel, ArtPaths.WaitWindow, ArtPaths.CompPanel, ArtPaths.AdBanner, ArtPaths.AdRectangle };
+        var big2 = new List<string> { ArtPaths.BookPage, ArtPaths.ItemWindow, ArtPaths.MessageWindow, ArtPaths.PresentPanel, ArtPaths.WaitWindow, ArtPaths.CompPanel };
+        big2.AddRange(ArtPaths.AdBanners); big2.AddRange(ArtPaths.AdRectangles);
         big2.AddRange(ArtPaths.AdVideo);
         Grid(Path.Combine(dir, "sheet_windows.png"), art, big2, 4, 420); n++;
         var scenes = new List<string>(ArtPaths.Backs); scenes.Add(ArtPaths.CoinField); scenes.AddRange(ArtPaths.Prologue); scenes.Add(ArtPaths.DemoBack);
@@ -257,7 +258,7 @@ public static class ArtSheet
         Put(ArtPaths.BtnBook, -2.4f, -4.4f); Put(ArtPaths.BtnCoin, -1.0f, -4.4f); Put(ArtPaths.BtnMachine, 0.4f, -4.4f); Put(ArtPaths.BtnBonus, 1.8f, -4.4f);
         Put(ArtPaths.Tutorial[0], 1.3f, 0.4f);
         Put(ArtPaths.Coins[0], 2.6f, 4.9f);
-        Put(ArtPaths.AdBanner, 0, 5.75f);
+        Put(ArtPaths.AdBanners[0], 0, 5.75f);
         Save(s, file);
     }
 }

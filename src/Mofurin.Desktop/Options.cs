@@ -22,6 +22,8 @@ public sealed class Options
     public string makerPage, reviewPage, downloadPage;
     /// <summary>The address of the icon list of the maker's other games; empty: no list is fetched.</summary>
     public string iconList = "";
+    /// <summary>The house ad network fails every load: no banner, no rectangle, no video.</summary>
+    public bool adsFail;
     public string error;
 
     public const string Usage =
@@ -47,6 +49,8 @@ usage: mofurin-gacha [options]
   --write-icons DIR  write the game's icon at 16 to 512 pixels into the icon theme folder DIR
   --icon-list URL  fetch the promotion icons' list from this http(s) address
                    (default: none, and no icon is fetched)
+  --ads fill|fail  the house ads: filled a second after each load (the default), or every load
+                   failing (no banner, no rectangles, no video to offer)
   --help           show this help";
 
     public static Options Parse(string[] args)
@@ -101,6 +105,11 @@ usage: mofurin-gacha [options]
                     if (i + 1 >= args.Length || !Engine.Platform.OpenerRules.IsWebAddress(args[i + 1]))
                         o.error = "--icon-list needs one absolute http or https address (for example https://example.com/icons.txt)";
                     else { o.iconList = args[i + 1]; i++; }
+                    break;
+                case "--ads":
+                    if (i + 1 < args.Length && args[i + 1] == "fail") { o.adsFail = true; i++; }
+                    else if (i + 1 < args.Length && args[i + 1] == "fill") { o.adsFail = false; i++; }
+                    else o.error = "--ads needs fill or fail";
                     break;
                 case "--fullscreen": o.fullscreen = true; break;
                 case "--report-startup": o.reportStartup = true; break;

@@ -139,6 +139,8 @@ public static class Program
         if (options.makerPage != null) app.stage.director.makerPageURL = options.makerPage;
         if (options.reviewPage != null) app.stage.share.review.reviewPageURL = options.reviewPage;
         if (options.downloadPage != null) app.stage.share.social.downloadURL = options.downloadPage;
+        // before the start: the rectangles and the video are requested as the wrapper starts
+        if (options.adsFail) app.stage.ads.FailEveryLoad();
         app.Start();
         return app;
     }

@@ -35,7 +35,7 @@ public sealed class GameHost
     public readonly GameApp app;
 
     public GameHost(int seed = 1, MemorySettingsStore settings = null, DateTime? utcNow = null, GameResources resources = null, bool start = true,
-                    IRandomSource random = null, string dataFolder = null)
+                    IRandomSource random = null, string dataFolder = null, bool adsFail = false)
     {
         this.dataFolder = Path.GetFullPath(dataFolder ?? Path.Combine(Path.GetTempPath(), "mofurin-host-" + Guid.NewGuid().ToString("N")));
         this.settings = settings ?? new MemorySettingsStore();
@@ -56,6 +56,8 @@ public sealed class GameHost
             web = web,
         };
         app = new GameApp(services);
+        // as the window's --ads fail: set before the wrapper's first requests
+        if (adsFail) stage.ads.FailEveryLoad();
         if (start) app.Start();
     }
 
@@ -68,6 +70,9 @@ public sealed class GameHost
     /// one); <c>video.Withdraw()</c> takes a loaded one back.
     /// </summary>
     public Ads.HouseRewardedVideo video => stage.ads.houseVideo;
+
+    /// <summary>The house network's ad views and the ads they draw ("AdBanner", "AdRect", "AdRect2").</summary>
+    public Scene.AdsPlace ads => stage.ads;
 
     /// <summary>The window goes to the task bar: the game hears it before the next frame.</summary>
     public void Minimise() => services.window.Minimise();

@@ -85,6 +85,8 @@ internal sealed class UIPressRouter
     {
         var go = w.gameObject;
         Vector3 scale = go.lossyScale, centre = go.position;
+        // a widget squashed to nothing (a window closed to scale 0) is not seen and takes no press, even dead on its centre
+        if (w.width * scale.X == 0f || w.height * scale.Y == 0f) return false;
         float dx = point.X - centre.X, dy = point.Y - centre.Y;
         float turn = go.rotation;
         if (turn != 0f)

@@ -71,7 +71,7 @@ public sealed class UIButton : Component
     public string disabledSprite;
     /// <summary>The folder of the button's pictures; the normal sprite is a name inside it ("btn_g" is "UI/btn_g").</summary>
     public string atlas = "UI/";
-    string _normalSprite, _normalPath;
+    string _normalSprite;
 
     /// <summary>The picture shown in the normal state: setting it shows it on the button's own sprite.</summary>
     public string normalSprite
@@ -80,13 +80,25 @@ public sealed class UIButton : Component
         set
         {
             _normalSprite = value;
-            _normalPath = value == null ? null : atlas + value;  // made once: the buttons' state is set every frame
             var face = gameObject?.GetComponent<UISprite>();
-            if (face != null && value != null) face.spriteName = _normalPath;
+            if (face != null && value != null) face.spriteName = NormalPath();
         }
     }
     /// <summary>The operation the press is bound to.</summary>
     public Action onClick;
+
+    // the normal picture's whole path, made once per atlas and name: the director sets isEnabled every frame
+    string normalPath, normalPathAtlas, normalPathName;
+    string NormalPath()
+    {
+        if (!ReferenceEquals(normalPathAtlas, atlas) || !ReferenceEquals(normalPathName, _normalSprite))
+        {
+            normalPathAtlas = atlas;
+            normalPathName = _normalSprite;
+            normalPath = atlas + _normalSprite;
+        }
+        return normalPath;
+    }
 
     public bool isEnabled
     {
@@ -99,7 +111,7 @@ public sealed class UIButton : Component
             if (disabledSprite != null && w is UISprite face)
             {
                 if (!value) face.spriteName = disabledSprite;
-                else if (_normalPath != null) face.spriteName = _normalPath;
+                else if (_normalSprite != null) face.spriteName = NormalPath();
                 w.color = defaultColor;
             }
             else w.color = value ? defaultColor : disabledColor;

@@ -189,6 +189,3 @@ public sealed class SocialController : Component
         hiddenAds.Clear();
     }
 }
-
-/// <summary>Marks an object as an ad: a share's screenshot never shows it.</summary>
-public sealed class AdTag : Component { }

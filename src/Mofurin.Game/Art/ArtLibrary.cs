@@ -101,10 +101,10 @@ public sealed class ArtLibrary
 
         foreach (var (path, draw) in SharePainter.Pictures) Add(path, draw);
 
-        Add(ArtPaths.AdBanner, UiPainter.Banner);
         Add(ArtPaths.IconAdFrame, IconAdPainter.Frame);
         Add(ArtPaths.IconAdDefault, IconAdPainter.Default);
-        Add(ArtPaths.AdRectangle, UiPainter.Rectangle);
+        for (int i = 0; i < ArtPaths.AdBanners.Length; i++) { int n = i; Add(ArtPaths.AdBanners[i], () => UiPainter.Banner(n)); }
+        for (int i = 0; i < ArtPaths.AdRectangles.Length; i++) { int n = i; Add(ArtPaths.AdRectangles[i], () => UiPainter.Rectangle(n)); }
         for (int i = 0; i < ArtPaths.AdVideo.Length; i++) { int n = i; Add(ArtPaths.AdVideo[i], () => UiPainter.VideoFrame(n)); }
 
         for (int r = 0; r < 4; r++) { int n = r; Add(ArtPaths.StarByRarity[r], () => UiPainter.StarParticle(n)); }

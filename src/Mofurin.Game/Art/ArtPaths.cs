@@ -100,8 +100,8 @@ public static class ArtPaths
     // House ads and the rewarded video.
     public const string IconAdFrame = "UI/iconAdFrame";     // 1.1 x 1.1, the plate under a promotion icon
     public const string IconAdDefault = "UI/iconAdDefault"; // 1 x 1, the icon shown without a fetched picture
-    public const string AdBanner = "Ads/banner";          // 320 x 50 points (640 x 100 px)
-    public const string AdRectangle = "Ads/rectangle";    // 300 x 250 points (600 x 500 px)
+    public static readonly string[] AdBanners = { "Ads/banner0", "Ads/banner1", "Ads/banner2" };          // 5.7 x 0.9, the house banners
+    public static readonly string[] AdRectangles = { "Ads/rectangle0", "Ads/rectangle1", "Ads/rectangle2" }; // 5.3 x 4.4, the house rectangles
     public static readonly string[] AdVideo = { "Ads/video0", "Ads/video1", "Ads/video2" }; // 6.4 x 11.4, frames of the video
 
     // Particle sprites.

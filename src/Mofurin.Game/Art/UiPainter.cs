@@ -228,16 +228,25 @@ public static class UiPainter
         c.DrawRoundRect(knot, 12, 12, bow); c.DrawRoundRect(knot, 12, 12, bowEdge);
     });
 
-    public static Picture WaitWindow() => DrawWorld(5.4f, 4.2f, c =>
+    /// <summary>
+    /// The restock wait window, 5.9 x 6.2 centred 0.55 above the view's centre: the wait's line along the top and, below
+    /// it, the slot the centre rectangle ad fills (5.5 x 4.6 around the view's centre), with a clock in it for a slot
+    /// the network left empty.
+    /// </summary>
+    public static Picture WaitWindow() => DrawWorld(5.9f, 6.2f, c =>
     {
-        float w = 5.4f * U, h = 4.2f * U;
+        float w = 5.9f * U, h = 6.2f * U;
         Window(c, w, h, new SKColor(0xf4, 0xfa, 0xff), new SKColor(0xe4, 0xf0, 0xff), new SKColor(0x90, 0xb4, 0xe0), "じゅんびちゅう");
-        // A little clock so the wait reads without words.
-        float cx = w / 2, cy = h * 0.44f, r = 90;
-        using (var f = Fill(SKColors.White)) c.DrawCircle(cx, cy, r, f);
-        using (var e = Stroke(new SKColor(0x90, 0xb4, 0xe0), 10)) c.DrawCircle(cx, cy, r, e);
-        using (var hand = Stroke(Ink, 10)) { c.DrawLine(cx, cy, cx, cy - r * 0.66f, hand); c.DrawLine(cx, cy, cx + r * 0.46f, cy, hand); }
-        Text(c, "カプセル補充まで", w / 2, h * 0.74f, 50, Ink, SKColors.White, 8);
+        // world y to pixels: the window's top edge is at 0.85 + 3.1
+        float Py(float y) => (3.95f - y) * U;
+        Text(c, "カプセル補充まで", w / 2 - 0.85f * U, Py(2.85f) + 22, 46, Ink, SKColors.White, 8);
+        var slot = new SKRect(w / 2 - 2.75f * U, Py(2.6f), w / 2 + 2.75f * U, Py(-2.0f));
+        Panel(c, slot, 30, new SKColor(0xff, 0xff, 0xff), new SKColor(0xf2, 0xf7, 0xff), new SKColor(0xc4, 0xd8, 0xf0), 5);
+        // A little clock so the wait reads without words, where no ad came.
+        float cx = w / 2, cy = slot.MidY, r = 110;
+        using (var f = Fill(new SKColor(0xf8, 0xfb, 0xff))) c.DrawCircle(cx, cy, r, f);
+        using (var e = Stroke(new SKColor(0x90, 0xb4, 0xe0), 12)) c.DrawCircle(cx, cy, r, e);
+        using (var hand = Stroke(Ink, 12)) { c.DrawLine(cx, cy, cx, cy - r * 0.66f, hand); c.DrawLine(cx, cy, cx + r * 0.46f, cy, hand); }
     });
 
     public static Picture CompPanel() => DrawWorld(5.8f, 5f, c =>
@@ -589,41 +598,168 @@ public static class UiPainter
 
     // ---------- house ads and the rewarded video ----------
 
-    public static Picture Banner() => Draw(640, 100, 200, c =>
+    // The house ads advertise the game's own seasonal events: one season a design, the next design a load.
+    static readonly string[] bannerTitles = { "はるの もふりんまつり", "なつの ひんやりカプセル", "ふゆの ゆきだま もふりん" };
+    static readonly string[] bannerLines = { "さくら色の なかまが まってるよ", "ソーダ色の もふりん あらわる", "ゆきの夜に ふわふわ ぎゅっ" };
+    static readonly string[] rectTitles = { "はるの\nもふりんまつり", "なつの\nひんやりカプセル", "ふゆの\nゆきだまもふりん" };
+    static readonly string[] rectLines = { "さくらカプセルで あたらしい なかまを", "ソーダ色の もふりんを あつめよう", "ゆきだまの なかに だれが いるかな" };
+    static readonly SKColor[][] seasonColours =
     {
-        var r = new SKRect(0, 0, 640, 100);
-        using (var g = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(640, 0), new[] { new SKColor(0xff, 0xe4, 0xee), new SKColor(0xe4, 0xf2, 0xff) }, SKShaderTileMode.Clamp) }) c.DrawRect(r, g);
-        using (var e = Stroke(new SKColor(0xf2, 0xa6, 0xbc), 4)) c.DrawRect(Inset(r, 2), e);
-        using (var cap = Fill(StagePainter.CapsuleColours[0])) c.DrawCircle(52, 50, 32, cap);
-        using (var capT = Fill(SKColors.White)) c.DrawArc(new SKRect(20, 18, 84, 82), 180, 180, true, capT);
-        Text(c, "もふりんガチャ", 330, 48, 38, new SKColor(0xe8, 0x6d, 0x94), SKColors.White, 6);
-        Text(c, "あたらしい なかまが まってるよ", 330, 84, 24, Ink, SKColors.White, 0, false);
-        using (var ad = Fill(new SKColor(0xf2, 0xa6, 0xbc))) c.DrawRoundRect(new SKRect(590, 8, 632, 30), 6, 6, ad);
-        Text(c, "AD", 611, 26, 18, SKColors.White, SKColors.White, 0);
+        new[] { new SKColor(0xff, 0xe6, 0xee), new SKColor(0xff, 0xf6, 0xe4), new SKColor(0xe8, 0x6d, 0x94), new SKColor(0xff, 0xb7, 0xc9) },  // spring: blossom
+        new[] { new SKColor(0xd8, 0xf2, 0xff), new SKColor(0xe8, 0xff, 0xf4), new SKColor(0x3e, 0x94, 0xc8), new SKColor(0x8e, 0xd8, 0xf0) },  // summer: soda
+        new[] { new SKColor(0xe6, 0xe2, 0xff), new SKColor(0xf6, 0xf4, 0xff), new SKColor(0x7a, 0x6a, 0xc8), new SKColor(0xc8, 0xbc, 0xf4) },  // winter: snow night
+    };
+
+    public static Picture Banner(int design) => DrawWorld(5.7f, 0.9f, c =>
+    {
+        float w = 5.7f * U, h = 0.9f * U;
+        var col = seasonColours[design];
+        var r = new SKRect(0, 0, w, h);
+        using (var g = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0), new[] { col[0], col[1] }, SKShaderTileMode.Clamp) }) c.DrawRect(r, g);
+        SeasonConfetti(c, design, new SKRect(h, 0, w - 20, h), 14, (ulong)(300 + design));
+        using (var e = Stroke(col[3], 6)) c.DrawRect(Inset(r, 3), e);
+        MofurinFace(c, h * 0.56f, h * 0.54f, h * 0.36f, design);
+        float mid = (h * 1.05f + w - 150) / 2;
+        TextFit(c, bannerTitles[design], mid, h * 0.5f, 62, w - h * 1.2f - 170, col[2], SKColors.White, 10);
+        TextFit(c, bannerLines[design], mid, h * 0.86f, 36, w - h * 1.2f - 170, Ink, SKColors.White, 6, false);
+        AdBadge(c, w - 80, h * 0.5f, col[2]);
     });
 
-    public static Picture Rectangle() => Draw(600, 500, 200, c =>
+    public static Picture Rectangle(int design) => DrawWorld(5.3f, 4.4f, c =>
     {
-        var r = new SKRect(0, 0, 600, 500);
-        using (var g = Vertical(new SKColor(0xff, 0xf4, 0xe0), new SKColor(0xff, 0xe0, 0xea), 0, 500)) c.DrawRect(r, g);
-        using (var e = Stroke(new SKColor(0xf2, 0xa6, 0xbc), 6)) c.DrawRect(Inset(r, 3), e);
-        var rnd = new ArtRandom(55);
-        for (int i = 0; i < 6; i++)
+        float w = 5.3f * U, h = 4.4f * U;
+        var col = seasonColours[design];
+        var r = new SKRect(0, 0, w, h);
+        using (var g = Vertical(col[0], col[1], 0, h)) c.DrawRect(r, g);
+        SeasonScenery(c, design, w, h);
+        SeasonConfetti(c, design, new SKRect(20, 20, w - 20, h * 0.62f), 26, (ulong)(500 + design));
+        using (var e = Stroke(col[3], 10)) c.DrawRect(Inset(r, 5), e);
+        string[] title = rectTitles[design].Split('\n');
+        TextFit(c, title[0], w / 2, 130, 70, w - 200, Ink, SKColors.White, 12);
+        TextFit(c, title[1], w / 2, 240, 104, w - 120, col[2], SKColors.White, 16);
+        // three of the season's friends, the middle one largest, each peeking out of its capsule half
+        for (int i = 0; i < 3; i++)
         {
-            var col = StagePainter.CapsuleColours[i];
-            float x = 90 + i * 84, y = 190 + (i % 2) * 40;
-            using var cap = Fill(col); c.DrawCircle(x, y, 40, cap);
-            using var capT = Fill(new SKColor(255, 255, 255, 230)); c.DrawArc(new SKRect(x - 40, y - 40, x + 40, y + 40), 180, 180, true, capT);
-            using var ee = Stroke(Darker(col, 0.3f), 4); c.DrawCircle(x, y, 40, ee);
+            float x = w * (0.25f + 0.25f * i), y = h * 0.5f + (i == 1 ? -10 : 20), rr = i == 1 ? 120 : 92;
+            var cap = StagePainter.CapsuleColours[(design * 2 + i) % 6];
+            using (var half = Fill(cap)) c.DrawArc(new SKRect(x - rr * 1.1f, y - rr * 0.2f, x + rr * 1.1f, y + rr * 2f), 0, 180, true, half);
+            MofurinFace(c, x, y, rr * 0.78f, design);
+            using (var rim = Stroke(Darker(cap, 0.3f), 7)) c.DrawArc(new SKRect(x - rr * 1.1f, y - rr * 0.2f, x + rr * 1.1f, y + rr * 2f), 0, 180, true, rim);
         }
-        Text(c, "ふわふわ カプセル", 300, 90, 56, new SKColor(0xe8, 0x6d, 0x94), SKColors.White, 10);
-        Text(c, "あつめて かわいい ずかんを つくろう", 300, 340, 30, Ink, SKColors.White, 0, false);
-        var btn = new SKRect(170, 380, 430, 460);
-        Panel(c, btn, 40, new SKColor(0xff, 0xc4, 0xd6), new SKColor(0xf2, 0x8a, 0xac), new SKColor(0xd0, 0x60, 0x88), 5);
-        Text(c, "あそんでみる", 300, 432, 36, SKColors.White, new SKColor(0xd0, 0x60, 0x88), 6);
-        using (var ad = Fill(new SKColor(0xf2, 0xa6, 0xbc))) c.DrawRoundRect(new SKRect(540, 12, 588, 38), 6, 6, ad);
-        Text(c, "AD", 564, 32, 20, SKColors.White, SKColors.White, 0);
+        TextFit(c, rectLines[design], w / 2, h * 0.8f, 46, w - 120, Ink, SKColors.White, 8, false);
+        var btn = new SKRect(w / 2 - 240, h * 0.84f, w / 2 + 240, h * 0.84f + 110);
+        Panel(c, btn, 55, Lighter(col[3], 0.3f), col[2], Darker(col[2], 0.2f), 7);
+        TextFit(c, "いま すぐ ガチャ！", w / 2, btn.MidY + 22, 60, btn.Width - 60, SKColors.White, Darker(col[2], 0.2f), 10);
+        AdBadge(c, w - 70, 50, col[2]);
     });
+
+    // the small "AD" plate every house ad carries, so it never passes for the game's own screen
+    static void AdBadge(SKCanvas c, float cx, float cy, SKColor colour)
+    {
+        var plate = new SKRect(cx - 46, cy - 26, cx + 46, cy + 26);
+        using (var f = Fill(colour)) c.DrawRoundRect(plate, 14, 14, f);
+        Text(c, "AD", cx, cy + 14, 38, SKColors.White, SKColors.White, 0);
+    }
+
+    // a mofurin's round fluffy face in the season's coat: spring pink, summer soda blue, winter snow white
+    static void MofurinFace(SKCanvas c, float cx, float cy, float r, int design)
+    {
+        SKColor coat = design switch { 0 => new SKColor(0xff, 0xd2, 0xde), 1 => new SKColor(0xb8, 0xe6, 0xfa), _ => new SKColor(0xfc, 0xfc, 0xff) };
+        SKColor edge = Darker(coat, 0.35f);
+        using (var ears = Fill(coat))
+        using (var earEdge = Stroke(edge, r * 0.06f))
+            foreach (int side in new[] { -1, 1 })
+            {
+                using var ear = new SKPath();
+                ear.MoveTo(cx + side * r * 0.75f, cy - r * 0.35f); ear.LineTo(cx + side * r * 0.62f, cy - r * 1.05f); ear.LineTo(cx + side * r * 0.2f, cy - r * 0.7f); ear.Close();
+                c.DrawPath(ear, ears); c.DrawPath(ear, earEdge);
+            }
+        using (var fluff = Fluff(cx, cy, r * 0.82f, r * 0.72f, 9, r * 0.22f))
+        {
+            using (var f = Fill(coat)) c.DrawPath(fluff, f);
+            using (var e = Stroke(edge, r * 0.06f)) c.DrawPath(fluff, e);
+        }
+        using (var eye = Fill(Ink)) { c.DrawCircle(cx - r * 0.3f, cy - r * 0.05f, r * 0.09f, eye); c.DrawCircle(cx + r * 0.3f, cy - r * 0.05f, r * 0.09f, eye); }
+        using (var shine = Fill(SKColors.White)) { c.DrawCircle(cx - r * 0.27f, cy - r * 0.09f, r * 0.03f, shine); c.DrawCircle(cx + r * 0.33f, cy - r * 0.09f, r * 0.03f, shine); }
+        using (var blush = Fill(new SKColor(0xff, 0x9c, 0xb4, 160))) { c.DrawOval(cx - r * 0.48f, cy + r * 0.16f, r * 0.13f, r * 0.08f, blush); c.DrawOval(cx + r * 0.48f, cy + r * 0.16f, r * 0.13f, r * 0.08f, blush); }
+        using (var mouth = Stroke(new SKColor(0xb8, 0x60, 0x78), r * 0.05f))
+        {
+            c.DrawArc(new SKRect(cx - r * 0.14f, cy + r * 0.04f, cx, cy + r * 0.18f), 0, 180, false, mouth);
+            c.DrawArc(new SKRect(cx, cy + r * 0.04f, cx + r * 0.14f, cy + r * 0.18f), 0, 180, false, mouth);
+        }
+        // the season's touch: a blossom on the ear, a drop of soda, a knitted cap's pompom
+        if (design == 0) Blossom(c, cx + r * 0.6f, cy - r * 0.78f, r * 0.22f);
+        else if (design == 1) { using var drop = Fill(new SKColor(0x8e, 0xd8, 0xf0, 220)); c.DrawCircle(cx - r * 0.72f, cy - r * 0.62f, r * 0.12f, drop); c.DrawCircle(cx - r * 0.9f, cy - r * 0.92f, r * 0.07f, drop); }
+        else
+        {
+            using var cap = Fill(new SKColor(0xe8, 0x6d, 0x94));
+            c.DrawArc(new SKRect(cx - r * 0.62f, cy - r * 1.02f, cx + r * 0.62f, cy - r * 0.18f), 180, 180, true, cap);
+            using var band = Fill(SKColors.White); c.DrawRoundRect(new SKRect(cx - r * 0.66f, cy - r * 0.66f, cx + r * 0.66f, cy - r * 0.5f), r * 0.08f, r * 0.08f, band);
+            c.DrawCircle(cx, cy - r * 1.06f, r * 0.14f, band);
+        }
+    }
+
+    static void Blossom(SKCanvas c, float cx, float cy, float r)
+    {
+        using var petal = Fill(new SKColor(0xff, 0xb7, 0xc9));
+        for (int k = 0; k < 5; k++)
+        {
+            float a = (k * 72 - 90) * MathF.PI / 180;
+            c.DrawCircle(cx + MathF.Cos(a) * r * 0.55f, cy + MathF.Sin(a) * r * 0.55f, r * 0.45f, petal);
+        }
+        using var heart = Fill(new SKColor(0xff, 0xf0, 0x9a)); c.DrawCircle(cx, cy, r * 0.25f, heart);
+    }
+
+    // what falls through the season's air: petals, bubbles, snowflakes
+    static void SeasonConfetti(SKCanvas c, int design, SKRect area, int count, ulong seed)
+    {
+        var rnd = new ArtRandom(seed);
+        for (int i = 0; i < count; i++)
+        {
+            float x = rnd.Float(area.Left, area.Right), y = rnd.Float(area.Top, area.Bottom), s = rnd.Float(8, 18);
+            if (design == 0) { using var p = Fill(new SKColor(0xff, 0xb7, 0xc9, 170)); c.DrawOval(x, y, s, s * 0.6f, p); }
+            else if (design == 1) { using var p = Stroke(new SKColor(255, 255, 255, 200), 3); c.DrawCircle(x, y, s * 0.8f, p); }
+            else
+            {
+                using var p = Stroke(new SKColor(255, 255, 255, 230), 3);
+                for (int k = 0; k < 3; k++)
+                {
+                    float a = k * MathF.PI / 3;
+                    c.DrawLine(x - MathF.Cos(a) * s, y - MathF.Sin(a) * s, x + MathF.Cos(a) * s, y + MathF.Sin(a) * s, p);
+                }
+            }
+        }
+    }
+
+    // the ground the season's friends sit on: a blossom hill, the sea, a snowy field under stars
+    static void SeasonScenery(SKCanvas c, int design, float w, float h)
+    {
+        SKColor ground = design switch { 0 => new SKColor(0xc8, 0xee, 0xb8), 1 => new SKColor(0x7c, 0xcc, 0xec), _ => new SKColor(0xff, 0xff, 0xff) };
+        using (var hill = Fill(ground))
+        {
+            using var p = new SKPath();
+            p.MoveTo(0, h * 0.66f); p.QuadTo(w * 0.3f, h * 0.58f, w * 0.55f, h * 0.64f); p.QuadTo(w * 0.8f, h * 0.7f, w, h * 0.6f);
+            p.LineTo(w, h); p.LineTo(0, h); p.Close();
+            c.DrawPath(p, hill);
+        }
+        if (design == 1)
+        {
+            using var sun = Fill(new SKColor(0xff, 0xe0, 0x6a)); c.DrawCircle(w * 0.86f, h * 0.34f, 56, sun);
+            using var wave = Stroke(new SKColor(255, 255, 255, 200), 6);
+            for (int k = 0; k < 4; k++) c.DrawArc(new SKRect(w * (0.1f + 0.22f * k), h * 0.68f, w * (0.22f + 0.22f * k), h * 0.74f), 180, 180, false, wave);
+        }
+        else if (design == 2)
+        {
+            using var star = Fill(new SKColor(0xff, 0xf2, 0xb0));
+            var rnd = new ArtRandom(77);
+            for (int k = 0; k < 8; k++) { using var st = Star(rnd.Float(40, w - 40), rnd.Float(270, h * 0.4f), 14, 6); c.DrawPath(st, star); }
+        }
+        else
+        {
+            var rnd = new ArtRandom(41);
+            for (int k = 0; k < 6; k++) Blossom(c, rnd.Float(60, w - 60), rnd.Float(h * 0.7f, h * 0.78f), 20);
+        }
+    }
 
     /// <summary>Frames of the house video: a capsule bouncing closer, then opening to a shower of stars.</summary>
     public static Picture VideoFrame(int i) => DrawWorld(6.4f, 11.4f, c =>

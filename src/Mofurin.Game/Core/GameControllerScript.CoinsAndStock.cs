@@ -233,8 +233,8 @@ public sealed partial class GameControllerScript
         isCapselNeedRespawn = false;
         shownRemain = int.MinValue;
         remainLabelGF.text = "入荷済み";
-        mainCameraScript.closeGameFeatWindow();
-        mainCameraScript.isGFWindowOpend = false;
+        // only an open wait window is closed: a player in the coin field or at the end stays where they are
+        EndRestockWait();
     }
 
     int BonusCapsulesInMachine()

@@ -133,6 +133,7 @@ public static class StageBuilder
         DemoPanelBuilder.Wire(s);
         OpeningBuilder.Wire(s);
         s.share = ShareBuilder.Build(s, social);
+        AdsBuilder.Wire(s);
         // the book's story button opens the browser over every episode unlocked so far
         s.book.BButton.GetComponent<Engine.UI.UIButton>().onClick = s.director.presentBtnBook;
         return s;
@@ -303,7 +304,8 @@ public static class StageBuilder
         d.machineChangeEffect = s.effects.changeFlash;
         d.compSE = new AudioClip("compSE");
 
-        // the restock wait window
+        // the ads and the restock wait window
+        d.admob = s.adMob.gameObject;
         d.gameFeatWindow = w.gameFeatWindow;
         d.gameFeatCloseButton = w.gameFeatCloseButton.gameObject;
         d.waitSE = new AudioClip("waitSE");
@@ -313,12 +315,21 @@ public static class StageBuilder
     static void WireAdMob(BuiltStage s)
     {
         var a = s.adMob;
+        a.Android_BannerID = Tuning.Android_BannerID;
+        a.iOS_BannerID = Tuning.iOS_BannerID;
+        a.Android_RectID = Tuning.Android_RectID;
+        a.iOS_rectID = Tuning.iOS_rectID;
+        a.Android_RectID2 = Tuning.Android_RectID2;
+        a.iOS_rectID2 = Tuning.iOS_rectID2;
         a.Android_MovieID = Tuning.Android_MovieID;
         a.iOS_MovieID = Tuning.iOS_MovieID;
         a.isTestMode = Tuning.isTestMode;
         a.mainCamera = s.mainCamera;
         a.gameController = s.gameController;
         a.rewardedVideoObject = s.ads.houseVideoObject;
+        a.bannerViewObject = s.ads.bannerView.gameObject;
+        a.rectViewObject = s.ads.rectView.gameObject;
+        a.rectView2Object = s.ads.rectView2.gameObject;
     }
 
     static GetItem WireGetItem(BuiltStage s)

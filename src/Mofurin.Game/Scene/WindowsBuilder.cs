@@ -68,9 +68,13 @@ public static class WindowsBuilder
         Make.UISprite(scene, "counterIcon", w.scorePanel, new Vector3(1.6f, 4.4f, 0f), ArtPaths.BookCapsuleIcon, -1).gameObject.localScale = new Vector3(0.9f, 0.9f, 1f);
         w.coinLabel = Make.Label(scene, "CoinLabel", w.scorePanel, new Vector3(-1.95f, 4.4f, 0f));
         w.counterLabel = Make.Label(scene, "CounterLabel", w.scorePanel, new Vector3(2.35f, 4.4f, 0f));
-        w.nopeIcon = scene.CreateObject("nopeIcon", w.scorePanel);
-        w.nopeLabel = Make.Label(scene, "nopeLabel", w.scorePanel, new Vector3(1.6f, 3.9f, 0f));
-        w.nopeMaxLabel = Make.Label(scene, "nopeMaxLabel", w.scorePanel, new Vector3(2.3f, 3.9f, 0f));
+        // the duplicates towards the next story episode, on a smaller plate of their own shown with them
+        var nopePlate = Make.UISprite(scene, "nopeIcon", w.scorePanel, new Vector3(2.0f, 3.8f, 0f), ArtPaths.CounterPanel, -2);
+        nopePlate.gameObject.localScale = new Vector3(0.82f, 0.8f, 1f);
+        w.nopeIcon = nopePlate.gameObject;
+        Make.UISprite(scene, "nopeHeart", w.nopeIcon, new Vector3(-0.62f, 0f, 0f), ArtPaths.Heart, -1);
+        w.nopeLabel = Make.Label(scene, "nopeLabel", w.scorePanel, new Vector3(1.85f, 3.8f, 0f), 0.34f);
+        w.nopeMaxLabel = Make.Label(scene, "nopeMaxLabel", w.scorePanel, new Vector3(2.4f, 3.8f, 0f), 0.34f);
 
         // the hint over the machine: a new player's first, faded in as the prologue ends and out with the first
         // coin; the tilt switch says here whether tilt is on
@@ -80,14 +84,15 @@ public static class WindowsBuilder
         w.HelpLabel.outline = new Color(0.42f, 0.29f, 0.31f, 1f);
 
 
-        // the restock wait window, closed at horizontal scale 0 and open at scale 5 (its contents in fifths)
-        var wait = Make.UISprite(scene, "gameFeatWindow", ui, new Vector3(0f, 0.8f, 0f), ArtPaths.WaitWindow, 50);
+        // the restock wait window, closed at horizontal scale 0 and open at scale 5 (its contents in fifths): it frames
+        // the centre rectangle ad (at the view's centre, 0.3), with the wait and the close button above it
+        var wait = Make.UISprite(scene, "gameFeatWindow", ui, new Vector3(0f, 0.85f, 0f), ArtPaths.WaitWindow, 50);
         wait.width /= 5f; wait.height /= 5f;
         wait.blocksPresses = true;
         w.gameFeatWindow = wait.gameObject;
         w.gameFeatWindow.localScale = new Vector3(0f, 5f, 1f);
-        w.remainLabelGF = Make.Label(scene, "remainLabelGF", w.gameFeatWindow, new Vector3(0f, -0.05f, 0f), 0.12f, 51);
-        w.gameFeatCloseButton = Make.Button(scene, "gameFeatCloseButton", w.gameFeatWindow, new Vector3(0.42f, 0.32f, 0f), ArtPaths.BtnClose, 52);
+        w.remainLabelGF = Make.Label(scene, "remainLabelGF", w.gameFeatWindow, new Vector3(0.25f, 0.4f, 0f), 0.08f, 51);
+        w.gameFeatCloseButton = Make.Button(scene, "gameFeatCloseButton", w.gameFeatWindow, new Vector3(0.5f, 0.52f, 0f), ArtPaths.BtnClose, 52);
         var close = w.gameFeatCloseButton.GetComponent<UISprite>();
         close.width /= 5f; close.height /= 5f;
         w.gameFeatCloseButton.gameObject.SetActive(false);

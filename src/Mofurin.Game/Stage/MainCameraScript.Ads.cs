@@ -6,7 +6,7 @@ using Mofurin.Game.Presentation;
 
 namespace Mofurin.Game.Stage;
 
-/// <summary>Where ads may show, and the restock wait window: the director records the wish, the ad network shows what it has.</summary>
+/// <summary>Where ads may show, and the restock wait window: the director records the wish, the ad wrapper shows what it has.</summary>
 public sealed partial class MainCameraScript
 {
     /// <summary>The banner should be visible.</summary>
@@ -14,22 +14,39 @@ public sealed partial class MainCameraScript
     /// <summary>The rectangle should be visible: set and cleared by the game core around the item window.</summary>
     public bool isRectshow;
 
+    /// <summary>The object carrying the ad wrapper.</summary>
+    public GameObject admob;
     public GameObject gameFeatWindow, gameFeatCloseButton;
     public AudioClip waitSE;
 
     static readonly Vector3 waitWindowShown = new Vector3(5f, 5f, 1f), waitWindowHidden = new Vector3(0f, 5f, 1f);
 
-    public void showBannerAD() { isBannershow = true; }
-    public void hideBannerAD() { isBannershow = false; }
-    // the house ads draw what these flags ask for; until they are drawn the wish is all there is
-    public void showRectAD() { }
-    public void hideRectAD() { }
-    public void PlayMovieNative() { }
-    public void HideMovieNative() { }
+    Ads.AdMob ads => admob.GetComponent<Ads.AdMob>();
+
+    public void showBannerAD()
+    {
+        isBannershow = true;
+        ads.showBanner();
+    }
+
+    public void hideBannerAD()
+    {
+        isBannershow = false;
+        ads.hideBanner();
+    }
+
+    /// <summary>The bottom rectangle; the caller sets <see cref="isRectshow"/> first.</summary>
+    public void showRectAD() { ads.showRect(); }
+    public void hideRectAD() { ads.hideRect(); }
+    /// <summary>The centre rectangle, over the wait window.</summary>
+    public void PlayMovieNative() { ads.showRect2(); }
+    public void HideMovieNative() { ads.hideRect2(); }
 
     /// <summary>The wait window over an empty machine; it waits while the item window is up.</summary>
     public void openGameFeatWindow()
     {
+        // a restock that came while the opening waited (0.1 s, or the item window's seconds) has ended the wait
+        if (gameControllerScript.numOfCapsule > 0) return;
         if (bonusPanel.activeSelf) return;
         if (itemWindowShown)
         {
@@ -52,14 +69,15 @@ public sealed partial class MainCameraScript
     /// <summary>Closes the wait window: by its close button, or when the machine is restocked.</summary>
     public void closeGameFeatWindow()
     {
+        // a window closed within its first second never gets its close button later
+        CancelInvoke(enableCloseBtn);
         gameFeatCloseButton.SetActive(false);
         PRButton1.SetActive(false);
         PRButton2.SetActive(false);
         ReviewButton.SetActive(false);
         bookButton.isEnabled = true;
         UFOButton.isEnabled = true;
-        // a restock while the player is elsewhere (the window already closed) leaves the view where it is
-        if (scene == SCENE_NAME.GFWINDOW) scene = SCENE_NAME.CRANE;
+        scene = SCENE_NAME.CRANE;
         gameObject.scene.tweens.ScaleTo(gameFeatWindow, waitWindowHidden, 0.3f, ease: Ease.easeInBack);
         HideMovieNative();
         if (gameControllerScript.numOfCapsule == 0)

@@ -41,10 +41,11 @@ public class ArtLibraryTests
         var art = fixtureArt.Value;
         var paths = new HashSet<string>(art.PicturePaths);
         var asked = new List<string> { "Dots/001", "Dots/001_d", "Dots/024", "Dots/024_d", "Image/alien", "Image/pinOrange",
-            ArtPaths.MachineSara, ArtPaths.MachineHari, ArtPaths.BtnG, ArtPaths.BtnG2, ArtPaths.AdBanner, ArtPaths.AdRectangle };
+            ArtPaths.MachineSara, ArtPaths.MachineHari, ArtPaths.BtnG, ArtPaths.BtnG2 };
         for (int e = 1; e <= 85; e++) asked.Add("Comic/comic" + e.ToString("D3"));
         asked.AddRange(ArtPaths.Capsules); asked.AddRange(ArtPaths.CapsuleDowns); asked.AddRange(ArtPaths.Outlines); asked.AddRange(ArtPaths.Coins);
         asked.AddRange(ArtPaths.Backs); asked.AddRange(ArtPaths.Tutorial); asked.AddRange(ArtPaths.Prologue); asked.AddRange(ArtPaths.StarByRarity);
+        asked.AddRange(ArtPaths.AdBanners); asked.AddRange(ArtPaths.AdRectangles);
         foreach (var a in asked) Assert.Contains(a, paths);
         Assert.Equal(paths.Count, art.PicturePaths.Count); // no path listed twice
     }

@@ -119,4 +119,44 @@ public class RewardedVideoTests
         Assert.False(host.stage.director.feverButton.gameObject.activeSelf);
         Assert.False(host.stage.director.UFOButton.isEnabled);
     }
+
+    public static IEnumerable<object[]> Closings()
+    {
+        // frames of the show before the close (run at 1/30 s each), the frames of them the window spends minimised
+        // (from the 60th on), the time scale, and whether the present box pays
+        yield return new object[] { "closed at 5.9 s", 177, 0, 1f, false };
+        yield return new object[] { "closed at 6 s", 180, 0, 1f, true };
+        yield return new object[] { "minimised 10 s, closed at 5.9 s of the show", 477, 300, 1f, false };
+        yield return new object[] { "minimised 10 s, closed after its six seconds shown", 480, 300, 1f, true };
+        yield return new object[] { "closed while minimised", 150, 300, 1f, false };
+        yield return new object[] { "at the skip control's x7, closed at 5.9 s", 177, 0, 7f, false };
+    }
+
+    [Theory]
+    [MemberData(nameof(Closings))]
+    public void The_close_works_throughout_and_only_six_seconds_shown_pay(string how, int frames, int minimised, float timeScale, bool pays)
+    {
+        var host = VideoPlay.Started(VideoPlay.PlayedSave(coins: 1, capsules: 15));
+        var core = host.stage.core;
+        var seen = Listen(host.video);
+        int loads = host.video.loadRequests;
+        core.pushPresentBtn();
+        host.scene.time.timeScale = timeScale;
+        for (int i = 0; i < frames; i++)
+        {
+            if (i == 60 && minimised > 0) host.Minimise();
+            if (i == 60 + minimised) host.Restore();
+            host.Frames(1);
+        }
+        host.Press(host.stage.ads.closeButton.gameObject);
+        host.Release();
+        host.Frames(1);
+        host.Restore();
+        host.scene.time.timeScale = 1f;
+        Assert.Equal(pays ? new[] { "opened", "started", "rewarded", "closed" } : new[] { "opened", "started", "closed" }, seen);
+        Assert.False(host.stage.ads.adVideo.activeInHierarchy, how);
+        Assert.Equal(loads + 1, host.video.loadRequests);
+        host.Seconds(1f);
+        Assert.Equal(pays, core.bonusPanel.activeSelf);
+    }
 }
