@@ -17,8 +17,6 @@ public class AdsLookTests
     readonly ITestOutputHelper output;
     public AdsLookTests(ITestOutputHelper output) { this.output = output; }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    static extern int setenv(string name, string value, int overwrite);
 
     // The banner over the machine, the bottom rectangle under a new character's window, the wait window framing the
     // centre rectangle, and the rewarded video: at 540 x 960, then again once the window is resized to 1080 x 1920.
@@ -26,16 +24,9 @@ public class AdsLookTests
     public void The_house_ads_and_the_video_are_drawn_in_the_window_at_540x960_and_1080x1920()
     {
         if (!IsolatedWindow.Inside(typeof(AdsLookTests).FullName + "." + nameof(The_house_ads_and_the_video_are_drawn_in_the_window_at_540x960_and_1080x1920), output)) return;
-        string folder = Path.Combine(Path.GetTempPath(), "mofurin-ads-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
-        Assert.Equal(0, setenv("DISPLAY", WindowDisplay.Display, 1));
+        string folder = LookWindow.Prepare("mofurin-ads-");
         var settings = Play.VideoPlay.PlayedSave(coins: 10, capsules: 15, opened: 5);
-        var services = new Services
-        {
-            settings = settings, clock = new SystemClock(), random = new SeededRandom(4),
-            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(),
-        };
+        var services = LookWindow.ServicesFor(settings);
         var app = new GameApp(services);
         app.Start();
         GameWindowHost window = null;

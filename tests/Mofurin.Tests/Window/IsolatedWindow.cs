@@ -2,6 +2,8 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Text;
+using Mofurin.Engine.Platform;
+using Mofurin.Game.Platform;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -40,4 +42,35 @@ public static class IsolatedWindow
         Assert.True(p.ExitCode == 0 && System.Text.RegularExpressions.Regex.IsMatch(text, @"Passed:\s+1\b"), "the window test failed in its own process\n" + text);
         return false;
     }
+}
+
+/// <summary>What every look test does before it opens the game's window in its own process.</summary>
+public static class LookWindow
+{
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int setenv(string name, string value, int overwrite);
+
+    /// <summary>Points this process at the tests' display, in the C library's environment too: SDL reads that one.</summary>
+    public static void UseTestDisplay()
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
+        Assert.Equal(0, setenv("DISPLAY", WindowDisplay.Display, 1));
+    }
+
+    /// <summary>The tests' display, and a new folder for the pictures.</summary>
+    public static string Prepare(string folderPrefix)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), folderPrefix + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        UseTestDisplay();
+        return folder;
+    }
+
+    /// <summary>A look's services: the given save, the real clock, a fixed random sequence and the art's pictures.</summary>
+    public static Services ServicesFor(ISettingsStore settings, ILog log = null) => new Services
+    {
+        settings = settings, clock = new SystemClock(), random = new SeededRandom(4),
+        resources = GameResources.WithArt(), log = log ?? new ListLog(),
+        notifications = new RecordingNotifications(), opener = new RecordingOpener(),
+    };
 }

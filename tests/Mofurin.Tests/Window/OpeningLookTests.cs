@@ -27,8 +27,6 @@ public class OpeningLookTests
     readonly ITestOutputHelper output;
     public OpeningLookTests(ITestOutputHelper output) { this.output = output; }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    static extern int setenv(string name, string value, int overwrite);
 
     // A capsule's opening at its moments; then the item window at 540 x 960 and again once the window is resized to
     // 1080 x 1920. Each pass opens a new character, then a duplicate (its notice over the stage), then shows an ultra
@@ -38,17 +36,10 @@ public class OpeningLookTests
     public void A_capsule_opening_and_the_item_window_are_drawn_in_the_window_at_540x960_and_1080x1920()
     {
         if (!IsolatedWindow.Inside(typeof(OpeningLookTests).FullName + "." + nameof(A_capsule_opening_and_the_item_window_are_drawn_in_the_window_at_540x960_and_1080x1920), output)) return;
-        string folder = Path.Combine(Path.GetTempPath(), "mofurin-looks-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = LookWindow.Prepare("mofurin-looks-");
         // SDL reads the process's own environment, which setting the variable in .NET leaves as it was: without it SDL
         // falls back to drawing off the screen at 1024 x 768
-        Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
-        Assert.Equal(0, setenv("DISPLAY", WindowDisplay.Display, 1));
-        var services = new Services
-        {
-            settings = Play.Play.PastTheTutorial(coins: 20), clock = new SystemClock(), random = new SeededRandom(4),
-            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(),
-        };
+        var services = LookWindow.ServicesFor(Play.Play.PastTheTutorial(coins: 20));
         var app = new GameApp(services);
         app.Start();
         GameWindowHost window = null;

@@ -20,8 +20,6 @@ public class PrologueLookTests
     readonly ITestOutputHelper output;
     public PrologueLookTests(ITestOutputHelper output) { this.output = output; }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    static extern int setenv(string name, string value, int overwrite);
 
     // Each picture while it is shown alone, and the title over the darkened last one, each at both sizes: the window
     // is resized between two shots of the same look. A picture covers the whole stage; the title lies inside it.
@@ -29,16 +27,9 @@ public class PrologueLookTests
     public void The_prologues_pictures_cover_the_stage_and_the_title_lies_inside_it_at_540x960_and_1080x1920()
     {
         if (!IsolatedWindow.Inside(typeof(PrologueLookTests).FullName + "." + nameof(The_prologues_pictures_cover_the_stage_and_the_title_lies_inside_it_at_540x960_and_1080x1920), output)) return;
-        string folder = Path.Combine(Path.GetTempPath(), "mofurin-prologue-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        string folder = LookWindow.Prepare("mofurin-prologue-");
         // SDL reads the process's own environment, which .NET's setter leaves as it was
-        Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
-        Assert.Equal(0, setenv("DISPLAY", WindowDisplay.Display, 1));
-        var services = new Services
-        {
-            settings = new MemorySettingsStore(), clock = new SystemClock(), random = new SeededRandom(4),
-            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(), opener = new RecordingOpener(),
-        };
+        var services = LookWindow.ServicesFor(new MemorySettingsStore());
         var app = new GameApp(services);
         app.Start();
         var o = app.stage.opening;

@@ -17,8 +17,6 @@ public class RewardLookTests
     readonly ITestOutputHelper output;
     public RewardLookTests(ITestOutputHelper output) { this.output = output; }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    static extern int setenv(string name, string value, int overwrite);
 
     // The rewarded video as it plays and when it has paid, the present box waiting and opened to its fortune, and
     // fever mode's flashes and fireworks: at 540 x 960, then again once the window is resized to 1080 x 1920.
@@ -26,16 +24,9 @@ public class RewardLookTests
     public void The_video_the_present_box_and_fever_mode_are_drawn_in_the_window_at_540x960_and_1080x1920()
     {
         if (!IsolatedWindow.Inside(typeof(RewardLookTests).FullName + "." + nameof(The_video_the_present_box_and_fever_mode_are_drawn_in_the_window_at_540x960_and_1080x1920), output)) return;
-        string folder = Path.Combine(Path.GetTempPath(), "mofurin-rewards-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
-        Assert.Equal(0, setenv("DISPLAY", WindowDisplay.Display, 1));
+        string folder = LookWindow.Prepare("mofurin-rewards-");
         var settings = Play.VideoPlay.PlayedSave(coins: 1, capsules: 3, opened: 11);
-        var services = new Services
-        {
-            settings = settings, clock = new SystemClock(), random = new SeededRandom(4),
-            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(),
-        };
+        var services = LookWindow.ServicesFor(settings);
         var app = new GameApp(services);
         app.Start();
         GameWindowHost window = null;

@@ -25,8 +25,6 @@ public class ShareLookTests
     readonly ITestOutputHelper output;
     public ShareLookTests(ITestOutputHelper output) { this.output = output; }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    static extern int setenv(string name, string value, int overwrite);
 
     [WindowFact]
     public void The_share_panel_and_its_screenshot_are_drawn_at_540x960_and_1080x1920()
@@ -35,16 +33,13 @@ public class ShareLookTests
         string folder = Path.Combine(Path.GetTempPath(), "mofurin-share-looks");
         Directory.CreateDirectory(folder);
         string data = Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N"));
-        Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
-        Assert.Equal(0, setenv("DISPLAY", WindowDisplay.Display, 1));
+        LookWindow.UseTestDisplay();
         var log = new ListLog();
         var capture = new WindowCapture(log);
-        var services = new Services
-        {
-            settings = Play.Play.PastTheTutorial(coins: 20), clock = new SystemClock(), random = new SeededRandom(4),
-            resources = GameResources.WithArt(), log = log, notifications = new RecordingNotifications(),
-            opener = new RecordingOpener(), clipboard = new RecordingClipboard(), capture = capture, dataFolder = data,
-        };
+        var services = LookWindow.ServicesFor(Play.Play.PastTheTutorial(coins: 20), log);
+        services.clipboard = new RecordingClipboard();
+        services.capture = capture;
+        services.dataFolder = data;
         var app = new GameApp(services);
         app.Start();
         GameWindowHost window = null;
