@@ -66,13 +66,7 @@ public class AdsLookTests
             }
         }
 
-        void Resize((int w, int h) to)
-        {
-            var graphics = (Microsoft.Xna.Framework.GraphicsDeviceManager)window.Services.GetService(typeof(Microsoft.Xna.Framework.IGraphicsDeviceManager));
-            graphics.PreferredBackBufferWidth = to.w;
-            graphics.PreferredBackBufferHeight = to.h;
-            graphics.ApplyChanges();
-        }
+        void Resize((int w, int h) to) => LookWindow.Resize(window, to);
 
         int rc = WindowHost.Run(app, new WindowOptions
         {

@@ -73,4 +73,28 @@ public static class LookWindow
         resources = GameResources.WithArt(), log = log ?? new ListLog(),
         notifications = new RecordingNotifications(), opener = new RecordingOpener(),
     };
+
+    /// <summary>The window resized as a player would drag it: the stage fits itself to it on the next frame.</summary>
+    public static void Resize(global::Mofurin.Desktop.Window.GameWindowHost window, (int w, int h) to)
+    {
+        var graphics = (Microsoft.Xna.Framework.GraphicsDeviceManager)window.Services.GetService(typeof(Microsoft.Xna.Framework.IGraphicsDeviceManager));
+        graphics.PreferredBackBufferWidth = to.w;
+        graphics.PreferredBackBufferHeight = to.h;
+        graphics.ApplyChanges();
+    }
+
+    /// <summary>A screenshot that was taken and has no part of the window left undrawn (black in more than one sample in fifty).</summary>
+    public static void AssertDrawn(string file, string name)
+    {
+        Assert.True(File.Exists(file), name + " was not captured");
+        using var shot = SkiaSharp.SKBitmap.Decode(file);
+        int black = 0, samples = 0;
+        for (int y = 4; y < shot.Height; y += 16)
+            for (int x = 4; x < shot.Width; x += 16, samples++)
+            {
+                var c = shot.GetPixel(x, y);
+                if (c.Red < 8 && c.Green < 8 && c.Blue < 8) black++;
+            }
+        Assert.True(black < samples / 50, name + ": " + black + " of " + samples + " samples are black: part of the window was not drawn");
+    }
 }

@@ -137,14 +137,7 @@ public class OpeningLookTests
             }
         }
 
-        // the window resized, as a player would drag it: the stage fits itself to it on the next frame
-        void Resize((int w, int h) to)
-        {
-            var graphics = (Microsoft.Xna.Framework.GraphicsDeviceManager)window.Services.GetService(typeof(Microsoft.Xna.Framework.IGraphicsDeviceManager));
-            graphics.PreferredBackBufferWidth = to.w;
-            graphics.PreferredBackBufferHeight = to.h;
-            graphics.ApplyChanges();
-        }
+        void Resize((int w, int h) to) => LookWindow.Resize(window, to);
 
         int rc = WindowHost.Run(app, new WindowOptions
         {
@@ -167,27 +160,13 @@ public class OpeningLookTests
         {
             string file = Path.Combine(folder, name + ".png");
             Assert.True(File.Exists(file), name + " was not captured");
-            AssertDrawn(file, name);
+            LookWindow.AssertDrawn(file, name);
         }
         foreach (var m in moments) Assert.Contains(m.name, shots);
         foreach (var (w, h) in sizes)
             foreach (var look in new[] { "-new", "-duplicate", "-book", "-story", "-story2" }) Assert.Contains(w + "x" + h + look, shots);
         Assert.Equal(14, shots.Count);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-    }
-
-    // The whole picture is the game's: a window that does not fit the display leaves what lies off it undrawn (black).
-    static void AssertDrawn(string file, string name)
-    {
-        using var shot = SKBitmap.Decode(file);
-        int black = 0, samples = 0;
-        for (int y = 4; y < shot.Height; y += 16)
-            for (int x = 4; x < shot.Width; x += 16, samples++)
-            {
-                var c = shot.GetPixel(x, y);
-                if (c.Red < 8 && c.Green < 8 && c.Blue < 8) black++;
-            }
-        Assert.True(black < samples / 50, name + ": " + black + " of " + samples + " samples are black: part of the window was not drawn");
     }
 
     static (float x0, float y0, float x1, float y1) Box(ScreenQuad q)

@@ -54,13 +54,7 @@ public class PrologueLookTests
             (676, "title", o.logo, null),                     // 22.5 s
         };
 
-        void Resize((int w, int h) to)
-        {
-            var graphics = (Microsoft.Xna.Framework.GraphicsDeviceManager)window.Services.GetService(typeof(Microsoft.Xna.Framework.IGraphicsDeviceManager));
-            graphics.PreferredBackBufferWidth = to.w;
-            graphics.PreferredBackBufferHeight = to.h;
-            graphics.ApplyChanges();
-        }
+        void Resize((int w, int h) to) => LookWindow.Resize(window, to);
 
         int rc = WindowHost.Run(app, new WindowOptions
         {

@@ -65,13 +65,7 @@ public class RewardLookTests
             }
         }
 
-        void Resize((int w, int h) to)
-        {
-            var graphics = (Microsoft.Xna.Framework.GraphicsDeviceManager)window.Services.GetService(typeof(Microsoft.Xna.Framework.IGraphicsDeviceManager));
-            graphics.PreferredBackBufferWidth = to.w;
-            graphics.PreferredBackBufferHeight = to.h;
-            graphics.ApplyChanges();
-        }
+        void Resize((int w, int h) to) => LookWindow.Resize(window, to);
 
         int rc = WindowHost.Run(app, new WindowOptions
         {
@@ -91,17 +85,7 @@ public class RewardLookTests
         Assert.Equal(12, shots.Count);
         foreach (var name in shots)
         {
-            string file = Path.Combine(folder, name + ".png");
-            Assert.True(File.Exists(file), name + " was not captured");
-            using var shot = SKBitmap.Decode(file);
-            int black = 0, samples = 0;
-            for (int y = 4; y < shot.Height; y += 16)
-                for (int x = 4; x < shot.Width; x += 16, samples++)
-                {
-                    var c = shot.GetPixel(x, y);
-                    if (c.Red < 8 && c.Green < 8 && c.Blue < 8) black++;
-                }
-            Assert.True(black < samples / 50, name + ": " + black + " of " + samples + " samples are black: part of the window was not drawn");
+            LookWindow.AssertDrawn(Path.Combine(folder, name + ".png"), name);
         }
     }
 }
