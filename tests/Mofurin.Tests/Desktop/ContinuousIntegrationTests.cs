@@ -137,7 +137,7 @@ public class ContinuousIntegrationTests
         Assert.True(File.Exists(dir.File("save two/prefs.json")));
     }
 
-    [Fact]
+    [WindowFact("desktop-file-validate")]
     public void The_desktop_entry_script_installs_a_menu_entry_and_every_icon_size_and_removes_them_again()
     {
         using var dir = new TempDir();
@@ -163,6 +163,14 @@ public class ContinuousIntegrationTests
         Assert.Contains("Exec=\"" + Path.Combine(Repository(), "play") + "\"", lines);
         Assert.Contains("Icon=mofurin-gacha", lines);
         Assert.Contains("StartupWMClass=mofurin-gacha", lines);
+        var validate = new ProcessStartInfo("desktop-file-validate") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        validate.ArgumentList.Add(entry);
+        using (var v = Process.Start(validate))
+        {
+            string said = v.StandardOutput.ReadToEnd() + v.StandardError.ReadToEnd();
+            v.WaitForExit();
+            Assert.True(v.ExitCode == 0 && said.Trim().Length == 0, "desktop-file-validate: " + said);
+        }
         foreach (int px in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
         {
             var png = File.ReadAllBytes(Path.Combine(share, "icons", "hicolor", px + "x" + px, "apps", "mofurin-gacha.png"));
