@@ -215,6 +215,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         FitStage();
         // the time spent opening is not time the game fell behind: no catch-up frames before the first is shown
         ResetElapsedTime();
+        FirstFrameWarmUp.Run(this, GraphicsDevice, renderer);
     }
 
     /// <summary>Gives the stage the window's real pixel size (less the side bars).</summary>
@@ -373,6 +374,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         }
         base.EndDraw();
         presentedFrames++;
+        if (presentedFrames == 1) FirstFrameWarmUp.Shown(this);
         if (presentedFrames == 1 && options.reportFirstFrame) { Console.Out.WriteLine("first-frame"); Console.Out.Flush(); }
         inspect?.Write(app.scene.time.frameCount, options.sceneName?.Invoke(), app.scene, renderer, pointer, audio, immediate);
         if (options.frames >= 0 && presentedFrames >= options.frames) Exit();
