@@ -89,8 +89,6 @@ public static class Program
         if (!options.headless)
         {
             GameApp started = null;
-            // the stage's pictures are painted side by side while the window opens and the stage is built
-            if (services.resources is GameResources art) StartPictures.Start(art);
             try
             {
                 // the game builds and starts while the window opens

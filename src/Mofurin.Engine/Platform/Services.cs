@@ -37,6 +37,13 @@ public interface IResources
     string LoadText(string path);
     /// <summary>A picture by its resource path ("Dots/007"), or null when there is none.</summary>
     Picture LoadPicture(string path);
+    /// <summary>A picture's size in world units, or false when there is no picture there; a resource that knows it need not draw it.</summary>
+    bool TryGetPictureSize(string path, out float width, out float height)
+    {
+        var p = LoadPicture(path);
+        width = p?.WorldWidth ?? 0f; height = p?.WorldHeight ?? 0f;
+        return p != null;
+    }
     /// <summary>A sound by its clip name, or null when there is none.</summary>
     SoundClip LoadSound(string name);
 }

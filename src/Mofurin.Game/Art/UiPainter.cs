@@ -341,7 +341,6 @@ public static class UiPainter
     /// <summary>The three pictures of the first start's prologue: the shop at night, a falling star, the machine waking.</summary>
     public static Picture Prologue(int i, string text) => DrawWorld(6.4f, 11.4f, c =>
     {
-        c.Scale(2f);  // a 640 x 1140 grid drawn at twice its size, sharp in a 1080 x 1920 window
         float w = 640, h = 1140;
         SKColor top = i == 0 ? new SKColor(0x3c, 0x3c, 0x78) : i == 1 ? new SKColor(0x2c, 0x2c, 0x5c) : new SKColor(0xff, 0xc8, 0xd8);
         SKColor bottom = i == 0 ? new SKColor(0x9c, 0x8c, 0xc8) : i == 1 ? new SKColor(0x6c, 0x5c, 0xa8) : new SKColor(0xff, 0xf2, 0xe0);
@@ -410,7 +409,7 @@ public static class UiPainter
             foreach (var line in lines) size = MathF.Min(size, 38f * (band.Width - 60) / MathF.Max(1f, Measure(line, 38f, false)));
             foreach (var line in lines) { Text(c, line, w / 2, y, size, Ink, SKColors.White, 0, false); y += 48; }
         }
-    }, ppu: 200);
+    }, ppu: 100);  // shown for a few seconds once: drawn at its grid, it starts the game sooner and keeps less
 
     // ---------- tutorial prompts ----------
 

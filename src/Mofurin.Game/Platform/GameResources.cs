@@ -46,5 +46,36 @@ public sealed class GameResources : IResources
 
     public Picture LoadPicture(string path) => path == null ? null : pictures?.Invoke(path);
 
+    /// <summary>The file of the art's fixed pictures' sizes, so the stage can be laid out without drawing every picture first.</summary>
+    public const string PictureSizesFile = "data/picture-sizes.csv";
+    System.Collections.Generic.Dictionary<string, (float w, float h)> sizes;
+
+    public bool TryGetPictureSize(string path, out float width, out float height)
+    {
+        sizes ??= ReadSizes();
+        if (path != null && sizes.TryGetValue(path, out var s)) { width = s.w; height = s.h; return true; }
+        var p = LoadPicture(path);
+        width = p?.WorldWidth ?? 0f; height = p?.WorldHeight ?? 0f;
+        return p != null;
+    }
+
+    // "path,width,height" a line, in world units; a table that is missing or a line that is not one leaves the picture to be drawn for its size
+    System.Collections.Generic.Dictionary<string, (float, float)> ReadSizes()
+    {
+        var table = new System.Collections.Generic.Dictionary<string, (float, float)>();
+        if (pictures == null) return table;
+        string text = LoadText(PictureSizesFile);
+        if (text == null) return table;
+        foreach (var line in text.Split('\n'))
+        {
+            var f = line.Trim().Split(',');
+            if (f.Length != 3) continue;
+            if (float.TryParse(f[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float w)
+                && float.TryParse(f[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float h))
+                table[f[0]] = (w, h);
+        }
+        return table;
+    }
+
     public SoundClip LoadSound(string name) => name == null ? null : sounds?.Invoke(name);
 }

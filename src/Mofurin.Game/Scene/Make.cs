@@ -47,9 +47,10 @@ internal static class Make
         var face = go.AddComponent<UISprite>();
         face.spriteName = picture;
         face.depth = depth;
-        var p = scene.services.resources.LoadPicture(picture);
-        face.width = p != null ? p.WorldWidth : 1f;
-        face.height = p != null ? p.WorldHeight : 1f;
+        // the size only: the picture itself is drawn when it is first shown
+        bool known = scene.services.resources.TryGetPictureSize(picture, out float w, out float h);
+        face.width = known ? w : 1f;
+        face.height = known ? h : 1f;
         return face;
     }
 

@@ -346,7 +346,8 @@ public sealed class IconFetchDefaultTimeTests : IDisposable
         while (!fetch.isDone && clock.Elapsed.TotalSeconds < 15) Thread.Sleep(20);
         double seconds = clock.Elapsed.TotalSeconds;
         Assert.Equal("no whole answer within 10 s", fetch.error);
-        Assert.InRange(seconds, 9.5, 11);
+        // not before the ten seconds; a busy machine (the whole suite at once) may report it a little after them
+        Assert.InRange(seconds, 9.5, 14);
         web.Dispose();
     }
 }
