@@ -38,8 +38,12 @@ public sealed class FocusTargets : IFocusTargets
         for (int i = 0; i < go.childCount; i++) KeyHolders(go.GetChild(i), into);
     }
 
+    /// <summary>Buttons the host puts over the stage that back out before the game's own (the desktop's settings panel's close).</summary>
+    public readonly List<GameObject> hostBackButtons = new List<GameObject>();
+
     public void AddBackButtons(List<GameObject> into)
     {
+        into.AddRange(hostBackButtons);
         into.Add(stage.share.panel.closeButton.gameObject);
         into.Add(stage.share.review.closeButton.gameObject);
         into.Add(stage.notifyAsk.noButton.gameObject);
