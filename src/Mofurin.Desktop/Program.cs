@@ -106,6 +106,7 @@ public static class Program
                     sceneName = () => started?.stage.director?.scene.ToString(),
                     afterFrame = () => store.Tick(DateTime.UtcNow),
                     opened = windowCapture.Attach,
+                    settings = Platform.DesktopSettings.Load(services.dataFolder, log.Report),
                     log = log,
                 });
             }

@@ -11,6 +11,9 @@ public sealed class GameApp
 {
     public readonly Engine.Scene scene;
     public readonly BuiltStage stage;
+    /// <summary>Play without a pointer: the focus over the stage's controls and the keys' finger.</summary>
+    public readonly Engine.UI.FocusNavigator focus;
+    public readonly Stage.FocusTargets focusTargets;
 
     public GameApp(Services services)
     {
@@ -18,6 +21,8 @@ public sealed class GameApp
         NyDebug.Init();
         NyDebug.developerLog = services.log;
         stage = StageBuilder.Build(scene);
+        focusTargets = new Stage.FocusTargets(stage);
+        focus = new Engine.UI.FocusNavigator(scene, focusTargets);
     }
 
     /// <summary>Creates every component (the catalogue is read here); a catalogue that cannot be read throws <see cref="CatalogueException"/>.</summary>

@@ -62,6 +62,8 @@ public sealed class GameHost
     }
 
     public Engine.Scene scene => app.scene;
+    /// <summary>The focus the keys and a gamepad move, and their finger.</summary>
+    public Engine.UI.FocusNavigator focus => app.focus;
     public BuiltStage stage => app.stage;
 
     /// <summary>

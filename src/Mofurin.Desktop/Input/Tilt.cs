@@ -3,7 +3,7 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Mofurin.Desktop.Input;
 
-/// <summary>The device tilt of a phone, made from the arrow keys and a gamepad's left stick: gravity points where they point.</summary>
+/// <summary>The device tilt of a phone, made from the keys I, J, K and L (the arrows move the focus) and a gamepad's left stick: gravity points where they point.</summary>
 public static class Tilt
 {
     /// <summary>Upright portrait at rest: gravity straight down the screen.</summary>
@@ -13,10 +13,10 @@ public static class Tilt
     public static Vector3 Read(in KeyboardState keys, in GamePadState pad)
     {
         float x = 0f, y = 0f;
-        if (keys.IsKeyDown(Keys.Left)) x -= 1f;
-        if (keys.IsKeyDown(Keys.Right)) x += 1f;
-        if (keys.IsKeyDown(Keys.Up)) y += 1f;
-        if (keys.IsKeyDown(Keys.Down)) y -= 1f;
+        if (keys.IsKeyDown(Keys.J)) x -= 1f;
+        if (keys.IsKeyDown(Keys.L)) x += 1f;
+        if (keys.IsKeyDown(Keys.I)) y += 1f;
+        if (keys.IsKeyDown(Keys.K)) y -= 1f;
         if (pad.IsConnected)
         {
             x += pad.ThumbSticks.Left.X;

@@ -40,7 +40,7 @@ public sealed class InspectWriter
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
     }
 
-    public void Write(long frame, string sceneName, Scene scene, SceneRenderer renderer, PointerLatch pointer, OpenALAudioDevice audio, Text.ImmediateText gui)
+    public void Write(long frame, string sceneName, Scene scene, SceneRenderer renderer, PointerLatch pointer, OpenALAudioDevice audio, Text.ImmediateText gui, GameObject focus = null)
     {
         var input = scene.input;
         var stage = renderer.StageRect;
@@ -63,6 +63,22 @@ public sealed class InspectWriter
             json.WriteStartArray("stage");
             json.WriteNumberValue(stage.X); json.WriteNumberValue(stage.Y); json.WriteNumberValue(stage.Width); json.WriteNumberValue(stage.Height);
             json.WriteEndArray();
+
+            // the control the keys' focus rests on, with the rectangle its ring is drawn around
+            if (focus == null) json.WriteNull("focus");
+            else
+            {
+                json.WriteStartObject("focus");
+                json.WriteString("name", focus.name);
+                json.WriteString("path", focus.Path);
+                if (Window.DesktopControls.RingRect(focus, renderer, out var fr))
+                {
+                    json.WriteStartArray("screen");
+                    json.WriteNumberValue(Round(fr.x)); json.WriteNumberValue(Round(fr.y)); json.WriteNumberValue(Round(fr.w)); json.WriteNumberValue(Round(fr.h));
+                    json.WriteEndArray();
+                }
+                json.WriteEndObject();
+            }
 
             json.WriteStartArray("objects");
             var roots = scene.Roots;

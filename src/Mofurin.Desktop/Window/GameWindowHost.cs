@@ -38,6 +38,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     WindowEvents windowEvents;
     OpenALAudioDevice audio;
     InspectWriter inspect;
+    DesktopControls controls;
     StageViewport viewport;
     bool f11WasDown;
     int wheelSeen;
@@ -197,6 +198,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (!WindowIcon.Set(Window.Handle, app.scene.services.resources.LoadPicture(Game.Art.ArtPaths.AppIcon(64)))) options.log?.Log("the window keeps the system's icon: SDL would not take the game's");
         audio = audioReady.Result;
         AttachAudio(app, audio);
+        controls = new DesktopControls(Window, app, audio, options.settings ?? Platform.DesktopSettings.InMemory());
         if (app.scene.time.frameCount == options.soundCheckFrame) audio.PlayOneShot(new AudioClip(SoundCheckClip), 1f);
         if (options.inspectFile != null)
         {
@@ -256,7 +258,9 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             // the wheel's value is a running total since the window opened: the game is told the turn since the last frame
             app.scene.input.ReportWheel(mouse.ScrollWheelValue - wheelSeen);
             wheelSeen = mouse.ScrollWheelValue;
-            app.scene.input.acceleration = Tilt.Read(keys, GamePad.GetState(PlayerIndex.One));
+            var pad = GamePad.GetState(PlayerIndex.One);
+            controls.Sample(keys, pad, mouse.LeftButton == ButtonState.Pressed);
+            app.scene.input.acceleration = Tilt.Read(keys, pad);
             app.Frame();
             startCompleted = true;
             AfterFrame(app, audio);
@@ -293,6 +297,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             if (options.debugLog) DrawDebugLog();
             options.gui?.Invoke();
             if (!font.coversJapanese) DrawNoFontMessage();
+            controls.DrawRing(renderer);
         }
         finally { Gui.current = null; }
         renderer.Finish();
@@ -376,7 +381,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         presentedFrames++;
         if (presentedFrames == 1) FirstFrameWarmUp.Shown(this);
         if (presentedFrames == 1 && options.reportFirstFrame) { Console.Out.WriteLine("first-frame"); Console.Out.Flush(); }
-        inspect?.Write(app.scene.time.frameCount, options.sceneName?.Invoke(), app.scene, renderer, pointer, audio, immediate);
+        inspect?.Write(app.scene.time.frameCount, options.sceneName?.Invoke(), app.scene, renderer, pointer, audio, immediate, app.focus.Current());
         if (options.frames >= 0 && presentedFrames >= options.frames) Exit();
     }
 
@@ -426,6 +431,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             terminate?.Dispose();
             hangUp?.Dispose();
             pointer?.Dispose();
+            controls?.Dispose();
             windowEvents?.Dispose();
             renderer?.Dispose();
             if (noFontMessage != null) foreach (var t in noFontMessage) t.Dispose();

@@ -31,6 +31,8 @@ public sealed class WindowOptions
     public Action gui;
     /// <summary>Called once the window is open, with it (to wire screen captures to the game's sharing).</summary>
     public Action<GameWindowHost> opened;
+    /// <summary>The desktop edition's settings (the sound's); null uses the defaults and keeps nothing.</summary>
+    public Platform.DesktopSettings settings;
     /// <summary>Where the host reports what the player should know (no font, no sound device).</summary>
     public ILog log;
 }

@@ -1,0 +1,122 @@
+using System;
+using System.IO;
+using System.Text.Json;
+using System.Threading;
+using Xunit;
+using Xunit.Abstractions;
+using static Mofurin.Tests.Window.MousePlayer;
+
+namespace Mofurin.Tests.Window;
+
+/// <summary>A whole play, the book and a window closed in the real window with real key presses and no mouse.</summary>
+[Collection("window")]
+public class KeyPlayWindowTests
+{
+    readonly ITestOutputHelper output;
+    public KeyPlayWindowTests(ITestOutputHelper output) { this.output = output; }
+
+    static string Focus(JsonElement s) => s.GetProperty("focus").ValueKind == JsonValueKind.Object ? s.GetProperty("focus").GetProperty("name").GetString() : null;
+
+    static (float x, float y) Centre(float[] r) => (r[0] + r[2] / 2, r[1] + r[3] / 2);
+
+    static void Key(params string[] keys)
+    {
+        var args = new string[keys.Length + 1];
+        args[0] = "key";
+        keys.CopyTo(args, 1);
+        WindowedGame.Tool("xdotool", args);
+    }
+
+    /// <summary>Arrow presses toward a control, read from the snapshot, until the focus rests on it.</summary>
+    static JsonElement FocusOn(MousePlayer p, string name, Func<JsonElement, JsonElement?> target = null)
+    {
+        target ??= s => Find(s, name);
+        var s = p.Await("a snapshot", _ => true, 2);
+        for (int i = 0; i < 14; i++)
+        {
+            if (Focus(s) == name) return s;
+            string key = "Down";
+            if (Focus(s) != null && target(s) is JsonElement t)
+            {
+                var (fx, fy) = Centre(Rect(s.GetProperty("focus")));
+                var (tx, ty) = Centre(Rect(t));
+                key = Math.Abs(tx - fx) > Math.Abs(ty - fy) ? (tx > fx ? "Right" : "Left") : (ty > fy ? "Down" : "Up");
+            }
+            int frame = Frame(s);
+            Key(key);
+            p.Log($"{key} (focus on {Focus(s) ?? "nothing"})");
+            s = p.Await("the focus after " + key, x => Frame(x) > frame + 1, 3);
+        }
+        if (target(s) is JsonElement missed)
+        {
+            var (mx, my) = Centre(Rect(missed));
+            foreach (var o in s.GetProperty("objects").EnumerateArray())
+                if (o.TryGetProperty("ui", out _) && Rect(o) is var r && mx >= r[0] && my >= r[1] && mx <= r[0] + r[2] && my <= r[1] + r[3])
+                    p.Log("over it: " + o.GetProperty("path").GetString());
+        }
+        p.Fail("the focus did not reach " + name + "; it rests on " + (Focus(s) ?? "nothing"));
+        return s;
+    }
+
+    [WindowFact("xdotool", "kill")]
+    public void A_whole_play_the_book_and_an_item_window_by_the_keys_alone()
+    {
+        using var game = new WindowedGame(new[] { "--frames", "3600" }, prepare: dir =>
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"FLAGFIRSTLAUNCH\": 0, \"TUTORIALSTAGE\": 11, \"NUMOFCOIN\": 10}");
+        });
+        using var p = new MousePlayer(game, output);
+        p.Open();
+        string window = WindowedGame.Tool("xdotool", "search", "--sync", "--pid", game.Pid.ToString(), "--name", "もふりんガチャ").Split('\n')[0].Trim();
+        WindowedGame.Tool("xdotool", "windowfocus", "--sync", window);
+        p.Step("the machine");
+        p.Await("the slot open for a coin", s => Scene(s) == "CRANE" && !Has(s, "itemWindowBackBlocker") && MousePlayTests.ReadyForACoin(s), 20);
+
+        p.Step("the coin by Enter");
+        FocusOn(p, "CoinInsertArea");
+        Key("Return");
+        var lever = p.Await("the focus on the lever after the coin", s => Focus(s) == "LeverArea", 5);
+        Assert.Equal("8", Text(lever, "CoinLabel"));
+
+        p.Step("the lever held by Space");
+        WindowedGame.Tool("xdotool", "keydown", "space");
+        var started = DateTime.UtcNow;
+        p.Await("a capsule in the outlet", s => Has(s, "Capsule(ejected)"), 5);
+        var heldFor = DateTime.UtcNow - started;
+        if (heldFor < TimeSpan.FromSeconds(1.2)) Thread.Sleep(TimeSpan.FromSeconds(1.2) - heldFor);
+        WindowedGame.Tool("xdotool", "keyup", "space");
+
+        p.Step("the capsule by Enter");
+        p.AwaitStill("the capsule at rest in the outlet", s => Find(s, "Capsule(ejected)"), 5);
+        p.Await("the focus on the capsule", s => Focus(s) == "Capsule(ejected)", 3);
+        Key("Return");
+        var up = p.Await("the item window up and answering", s => Enabled(s, "Itemwindow"), 8);
+        Thread.Sleep(300);
+
+        p.Step("the item window closed by Escape");
+        Key("Escape");
+        p.Await("the stage back after the play", s => !Has(s, "Itemwindow") && !Has(s, "ejectedCapsuleInside"), 6);
+
+        p.Step("the book");
+        FocusOn(p, "bookButton");
+        Key("Return");
+        p.Await("the book open", s => Scene(s) == "COLLECTION", 5);
+        Thread.Sleep(1500);
+        FocusOn(p, "KeyHolderBack");
+        Key("Return");
+        p.Await("the character's window up and answering", s => Enabled(s, "Itemwindow"), 8);
+        Thread.Sleep(300);
+        Key("Escape");
+        p.Await("the window put away, still in the book", s => !Has(s, "Itemwindow") && Scene(s) == "COLLECTION", 6);
+        Thread.Sleep(500);
+        Key("Escape");
+        p.Await("back at the machine", s => Scene(s) == "CRANE", 6);
+
+        p.Step("M mutes");
+        Key("m");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(game.File("data/settings.json")) && File.ReadAllText(game.File("data/settings.json")).Contains("\"muted\": true"), 5000),
+                    "settings.json does not say muted");
+        MousePlayTests.QuitByInterrupt(p, game);
+    }
+}
