@@ -136,7 +136,7 @@ public sealed class Options
             {
                 HelpName = "WxH",
                 Description = "open the window at this size in pixels (default 540x960, or the size it had when it last closed)",
-                CustomParser = r => r.Tokens.Count == 1 && TryParseSize(r.Tokens[0].Value, out int w, out int h) ? (w, h) : Refuse<(int, int)>(r, sizeNeeds),
+                CustomParser = r => Last(r, t => TryParseSize(t, out _, out _), sizeNeeds) is string t && TryParseSize(t, out int w, out int h) ? (w, h) : default,
             };
             Add(size, sizeNeeds);
             fullscreen = Flag("--fullscreen", "start in fullscreen (F11 switches; default: as the window was when it last closed)");
@@ -155,7 +155,7 @@ public sealed class Options
             {
                 HelpName = "fill|fail",
                 Description = "the house ads: filled a second after each load (the default), or every load failing (no banner, no rectangles, no video to offer)",
-                CustomParser = r => r.Tokens.Count == 1 && (r.Tokens[0].Value == "fill" || r.Tokens[0].Value == "fail") ? r.Tokens[0].Value : Refuse<string>(r, adsNeeds),
+                CustomParser = r => Last(r, t => t == "fill" || t == "fail", adsNeeds),
             };
             Add(ads, adsNeeds);
             command.Options.Add(help);
@@ -164,14 +164,20 @@ public sealed class Options
 
         void Add(Option option, string needsMessage)
         {
+            // a value option given again takes the later value, each one checked; one word after the option, not more
+            if (needsMessage != null) { option.Arity = ArgumentArity.OneOrMore; option.AllowMultipleArgumentsPerToken = false; }
             command.Options.Add(option);
             if (needsMessage != null) needs[option] = needsMessage;
         }
 
-        static T Refuse<T>(ArgumentResult r, string message)
+        // the last value given when every value given passes the check; else the option's message and null
+        static string Last(ArgumentResult r, Func<string, bool> ok, string message)
         {
+            bool good = r.Tokens.Count > 0;
+            foreach (var t in r.Tokens) good &= ok(t.Value);
+            if (good) return r.Tokens[r.Tokens.Count - 1].Value;
             r.AddError(message);
-            return default;
+            return null;
         }
 
         Option<bool> Flag(string name, string description)
@@ -189,8 +195,7 @@ public sealed class Options
             {
                 HelpName = helpName,
                 Description = description,
-                CustomParser = r => r.Tokens.Count == 1 && !string.IsNullOrWhiteSpace(r.Tokens[0].Value) && !r.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal)
-                    ? r.Tokens[0].Value : Refuse<string>(r, message),
+                CustomParser = r => Last(r, t => !string.IsNullOrWhiteSpace(t) && !t.StartsWith("--", StringComparison.Ordinal), message),
             };
             Add(o, message);
             return o;
@@ -203,7 +208,8 @@ public sealed class Options
             {
                 HelpName = helpName,
                 Description = description,
-                CustomParser = r => r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : Refuse<int>(r, message),
+                CustomParser = r => Last(r, t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out _), message) is string t
+                    ? int.Parse(t, NumberStyles.None, CultureInfo.InvariantCulture) : 0,
             };
             Add(o, message);
             return o;
@@ -216,7 +222,7 @@ public sealed class Options
             {
                 HelpName = helpName,
                 Description = description,
-                CustomParser = r => r.Tokens.Count == 1 && Engine.Platform.OpenerRules.IsWebAddress(r.Tokens[0].Value) ? r.Tokens[0].Value : Refuse<string>(r, message),
+                CustomParser = r => Last(r, Engine.Platform.OpenerRules.IsWebAddress, message),
             };
             Add(o, message);
             return o;
@@ -236,10 +242,7 @@ public sealed class Options
                     ArgumentResult ar when ar.Parent is OptionResult parent => parent.Option,
                     _ => null,
                 };
-                if (option == null || !needs.TryGetValue(option, out string message)) continue;
-                // an option given twice says so rather than what its value needs
-                return e.SymbolResult is OptionResult given && given.Tokens.Count > 1 || e.SymbolResult is ArgumentResult arg && arg.Tokens.Count > 1
-                    ? option.Name + " is given more than once" : message;
+                if (option != null && needs.TryGetValue(option, out string message)) return message;
             }
             return errors[0].Message;
         }

@@ -42,13 +42,17 @@ public class OptionsTests
         Assert.Equal((-1, -1, 540, 960, false, false, false, null), (plain.frames, plain.soundCheckFrame, plain.width, plain.height, plain.sizeGiven, plain.adsFail, plain.reportFrames, plain.error));
         Assert.False(Options.Parse(new[] { "--ads", "fill" }).adsFail);
         Assert.Equal("--size", Options.Parse(new[] { "--headless", "--size", "540x960" }).WindowOnlyOptionsGiven());
+        // given again, the later value counts
+        var again = Options.Parse(new[] { "--data-dir", "one", "--frames", "3", "--data-dir", "two", "--frames", "4" });
+        Assert.Equal(("two", 4, null), (again.dataDir, again.frames, again.error));
     }
 
     [Theory]
     [InlineData("--frames needs a whole number of frames", "--frames", "x")]
     [InlineData("--frames needs a whole number of frames", "--frames", "-3")]
     [InlineData("--frames needs a whole number of frames", "--frames")]
-    [InlineData("--frames is given more than once", "--frames", "3", "--frames", "4")]
+    [InlineData("--frames needs a whole number of frames", "--frames", "3", "--frames", "x")]
+    [InlineData("'4'", "--frames", "3", "4")]
     [InlineData("--data-dir needs a folder", "--data-dir")]
     [InlineData("--data-dir needs a folder", "--data-dir", " ")]
     [InlineData("--inspect needs a file", "--inspect", "--frames", "3")]
@@ -90,9 +94,9 @@ public class OptionsTests
         var (code, stdout, _) = ExecutableTests.Run("--version");
         Assert.Equal(0, code);
         Assert.Matches(@"^\d+\.\d+\.\d+", stdout.Trim());
-        var (bad, _, err) = ExecutableTests.Run("--frames", "3", "--frames", "4");
+        var (bad, _, err) = ExecutableTests.Run("--frames", "3", "--frames", "x");
         Assert.Equal(2, bad);
-        Assert.StartsWith("mofurin-gacha: --frames is given more than once", err);
+        Assert.StartsWith("mofurin-gacha: --frames needs a whole number of frames", err);
         Assert.Contains(Every.Last(), err);
     }
 }
