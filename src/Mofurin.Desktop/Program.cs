@@ -22,11 +22,8 @@ public static class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
-        if (options.help)
-        {
-            Console.WriteLine(Options.Usage);
-            return 0;
-        }
+        // --help and --version are printed by the command-line library, as every tool built on it prints them
+        if (options.help) return options.Answer();
 
         if (options.artSheet != null)
             return ArtSheet.Run(options.artSheet, System.IO.Path.Combine(AppContext.BaseDirectory, "data"));
@@ -89,14 +86,22 @@ public static class Program
         if (!options.headless)
         {
             GameApp started = null;
+            // the sound as it was set and the window where and as it closed last time, unless the command line says otherwise
+            var desktop = DesktopSettings.Load(services.dataFolder, log.Report);
+            var place = WindowPlacement.AtStart(desktop, options);
             try
             {
                 // the game builds and starts while the window opens
                 return WindowHost.Run(() => started = StartGame(services, options), new WindowOptions
                 {
-                    width = options.width,
-                    height = options.height,
-                    fullscreen = options.fullscreen,
+                    width = place.width,
+                    height = place.height,
+                    fullscreen = place.fullscreen,
+                    hasPosition = place.hasPosition,
+                    x = place.x,
+                    y = place.y,
+                    closing = closed => WindowPlacement.Remember(desktop, closed),
+                    reportFrames = options.reportFrames,
                     frames = options.frames,
                     inspectFile = options.inspectFile,
                     screenshotFile = options.screenshotFile,
@@ -106,7 +111,7 @@ public static class Program
                     sceneName = () => started?.stage.director?.scene.ToString(),
                     afterFrame = () => store.Tick(DateTime.UtcNow),
                     opened = windowCapture.Attach,
-                    settings = Platform.DesktopSettings.Load(services.dataFolder, log.Report),
+                    settings = desktop,  // one instance for the sound and the window, so neither writes over the other
                     log = log,
                 });
             }

@@ -22,7 +22,7 @@ namespace Mofurin.Desktop.Window;
 /// The MonoGame window: portrait and resizable, F11 for fullscreen, 30 frames a second on a fixed step with
 /// vertical sync off. A frame samples the pointer and tilt, runs one game frame, draws the scene and presents it.
 /// </summary>
-public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
+public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
 {
     public const string Title = "もふりんガチャ";
     public const string SoundCheckClip = "host/soundCheck";
@@ -214,6 +214,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             NyDebug.PushLog(font.coversJapanese ? "日本語フォント" : JapaneseFont.MissingMessage, false);
             if (font.coversJapanese) NyDebug.PushLog(font.familyName, false);
         }
+        PlaceAtStart();
         FitStage();
         // the time spent opening is not time the game fell behind: no catch-up frames before the first is shown
         ResetElapsedTime();
@@ -240,6 +241,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        frameTimes.UpdateStarted(System.Diagnostics.Stopwatch.GetTimestamp());
         if (interrupted) { Exit(); return; }
         var keys = Keyboard.GetState();
         bool f11 = keys.IsKeyDown(Keys.F11);
@@ -274,6 +276,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         {
             windowedWidth = GraphicsDevice.PresentationParameters.BackBufferWidth;
             windowedHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
+            KeepWindowedPosition();
             graphics.PreferredBackBufferWidth = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width;
             graphics.PreferredBackBufferHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height;
         }
@@ -378,6 +381,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             frameReaders.Dequeue()(pixels, w, h);
         }
         base.EndDraw();
+        frameTimes.Presented(System.Diagnostics.Stopwatch.GetTimestamp());
         presentedFrames++;
         if (presentedFrames == 1) FirstFrameWarmUp.Shown(this);
         if (presentedFrames == 1 && options.reportFirstFrame) { Console.Out.WriteLine("first-frame"); Console.Out.Flush(); }
@@ -398,6 +402,7 @@ public sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        options.closing?.Invoke(PlaceNow());
         QuitGame();
         base.OnExiting(sender, args);
     }

@@ -45,6 +45,7 @@ public static class WindowHost
                 // a fault without the leave that sets the reminders; the others left as the window closed)
                 try { window.QuitGame(afterFault: faulted); }
                 catch (Exception q) when (q is not OutOfMemoryException) { options.log?.Log("saving at quit failed: " + q.Message); }
+                if (options.reportFrames) { Console.Out.Write(window.frameTimes.Report()); Console.Out.Flush(); }
             }
         }
         return 0;

@@ -22,6 +22,11 @@ public sealed class WindowOptions
     public bool debugLog;
     /// <summary>Start in fullscreen.</summary>
     public bool fullscreen;
+    /// <summary>Open the window at this position on the desktop (when it can be grabbed there), else where the system puts it.</summary>
+    public bool hasPosition;
+    public int x, y;
+    /// <summary>Print the frame intervals and the work per frame on stdout at quit.</summary>
+    public bool reportFrames;
 
     /// <summary>The name of the stage's current scene for the snapshot, or null (the game supplies it).</summary>
     public Func<string> sceneName;
@@ -33,6 +38,8 @@ public sealed class WindowOptions
     public Action<GameWindowHost> opened;
     /// <summary>The desktop edition's settings (the sound's); null uses the defaults and keeps nothing.</summary>
     public Platform.DesktopSettings settings;
+    /// <summary>Hears the window's size, position and fullscreen as it closes (to remember them).</summary>
+    public Action<WindowPlace> closing;
     /// <summary>Where the host reports what the player should know (no font, no sound device).</summary>
     public ILog log;
 }

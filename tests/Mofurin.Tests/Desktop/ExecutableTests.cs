@@ -68,7 +68,8 @@ public class ExecutableTests
     {
         var (code, _, err) = Run(args);
         Assert.Equal(2, code);
-        Assert.Contains("usage: mofurin-gacha", err);
+        Assert.Contains("Usage:", err);
+        Assert.Contains("mofurin-gacha [options]", err);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class IconListOptionTests
         Assert.Null(o.error);
         Assert.Equal("https://maker.example/icons.txt?lang=ja", o.iconList);
         Assert.True(o.headless);
-        Assert.Contains("--icon-list URL", Options.Usage);
+        Assert.Contains("--icon-list <URL>", Options.Usage);
     }
 
     [Theory]

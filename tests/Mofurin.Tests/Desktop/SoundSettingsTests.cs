@@ -66,7 +66,7 @@ public sealed class SoundSettingsTests : IDisposable
     public void Settings_are_saved_atomically_read_back_and_keep_keys_they_do_not_know()
     {
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, DesktopSettings.FileName), "{\"windowWidth\": 700, \"muted\": false}");
+        File.WriteAllText(Path.Combine(folder, DesktopSettings.FileName), "{\"windowWidth\": 700, \"windowHeight\": 1000, \"future\": 3, \"muted\": false}");
         var s = DesktopSettings.Load(folder, said.Add);
         s.musicVolume = 4; s.effectsVolume = 0; s.muted = true;
         Assert.True(s.Save());
@@ -74,6 +74,7 @@ public sealed class SoundSettingsTests : IDisposable
         Assert.Equal((4, 0, true), (back.musicVolume, back.effectsVolume, back.muted));
         Assert.Equal((0f, 0f), (back.musicGain, back.effectsGain));
         Assert.Contains("\"windowWidth\": 700", File.ReadAllText(back.FilePath));
+        Assert.Contains("\"future\": 3", File.ReadAllText(back.FilePath));
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
         Assert.Empty(said);
         Assert.False(File.Exists(Path.Combine(folder, JsonSettingsStore.FileName)));  // prefs.json is the game's alone
