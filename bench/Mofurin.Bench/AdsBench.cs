@@ -26,15 +26,6 @@ public static class AdsBench
             return 1;
         }
 
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        host.Frames(frames);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-
-        double fps = frames / sw.Elapsed.TotalSeconds;
-        Console.WriteLine($"idle with banner and rectangle: {frames} frames in {sw.Elapsed.TotalMilliseconds:F1} ms = {fps:F0} frames/s (target >= 20000)");
-        Console.WriteLine($"allocated: {bytes} bytes over {frames} frames = {(double)bytes / frames:F3} bytes/frame (target ~0)");
-        return fps >= 20_000 && bytes / (double)frames < 1.0 ? 0 : 1;
+        return IdleBench.Steady(host, frames, "idle with banner and rectangle");
     }
 }

@@ -13,6 +13,12 @@ public static class IdleBench
         var host = new GameHost(seed: 7);
         host.Frames(900);  // past the first start's opening (gone at 28 s), warmed up
 
+        return Steady(host, frames, "idle stage");
+    }
+
+    /// <summary>Runs the frames of a game at rest and reports their speed and allocation; 0 when 20,000 frames/s or more and none.</summary>
+    public static int Steady(GameHost host, int frames, string what)
+    {
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         host.Frames(frames);
@@ -20,7 +26,7 @@ public static class IdleBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
 
         double fps = frames / sw.Elapsed.TotalSeconds;
-        Console.WriteLine($"idle stage: {frames} frames in {sw.Elapsed.TotalMilliseconds:F1} ms = {fps:F0} frames/s (target >= 20000)");
+        Console.WriteLine($"{what}: {frames} frames in {sw.Elapsed.TotalMilliseconds:F1} ms = {fps:F0} frames/s (target >= 20000)");
         Console.WriteLine($"allocated: {bytes} bytes over {frames} frames = {(double)bytes / frames:F3} bytes/frame (target ~0)");
         return fps >= 20_000 && bytes / (double)frames < 1.0 ? 0 : 1;
     }
