@@ -103,7 +103,15 @@ public class KeyPlayWindowTests
         Key("Return");
         p.Await("the book open", s => Scene(s) == "COLLECTION", 5);
         Thread.Sleep(1500);
-        FocusOn(p, "KeyHolderBack");
+        // the owned character's back, wherever the snapshot lists it among the page's fifteen
+        static JsonElement? OwnedBack(JsonElement s)
+        {
+            foreach (var o in All(s, "KeyHolderBack"))
+                if (o.TryGetProperty("enabled", out var e) && e.GetBoolean()) return o;
+            return null;
+        }
+        p.Await("the owned character's back answering", s => OwnedBack(s) != null, 5);
+        FocusOn(p, "KeyHolderBack", OwnedBack);
         Key("Return");
         p.Await("the character's window up and answering", s => Enabled(s, "Itemwindow"), 8);
         Thread.Sleep(300);
