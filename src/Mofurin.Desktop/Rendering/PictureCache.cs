@@ -82,6 +82,15 @@ public sealed class PictureCache : IDisposable
         return fresh;
     }
 
+    /// <summary>Drops every upload of the art's own pictures (the live ones stay): they are drawn again when next shown.</summary>
+    public void ForgetArt()
+    {
+        prepared.Clear();
+        var drop = new List<string>();
+        foreach (var kv in byPath) if (kv.Value.liveVersion == 0) drop.Add(kv.Key);
+        foreach (var path in drop) { byPath[path].texture.Dispose(); byPath.Remove(path); }
+    }
+
     /// <summary>Pictures made ahead on another thread (see <see cref="PictureSource.Prepare"/>), uploaded when first drawn.</summary>
     public void Adopt(Dictionary<string, Picture> ready)
     {

@@ -29,6 +29,13 @@ public sealed class PicturePrefetch
         drawing.Add(Task.Run(() => Parallel.ForEach(paths, path => ready[path] = source.Prepare(path))));
     }
 
+    /// <summary>Starts drawing one picture by its path, unless it is asked for already.</summary>
+    public void Ask(string path)
+    {
+        if (!asked.Add(path)) return;
+        drawing.Add(Task.Run(() => ready[path] = source.Prepare(path)));
+    }
+
     /// <summary>Waits for every picture asked for.</summary>
     public Dictionary<string, Picture> Wait()
     {

@@ -113,9 +113,16 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
     System.Collections.Generic.Dictionary<string, Engine.Media.Picture> FirstFrame(GameApp started)
     {
         pictureSource = new PictureSource(started.scene.services.resources, started.scene.services.log, started.scene.services.runtimePictures);
+        // nothing is drawing yet: the art is drawn from here at the density the window's stage needs (fullscreen's size comes later)
+        if (!options.fullscreen)
+        {
+            pictureScale = PictureScale.For(StageViewport.Fit(Math.Max(64, options.width), Math.Max(64, options.height)).width);
+            started.scene.services.resources.DrawPicturesAt(pictureScale);
+        }
         var prefetch = new PicturePrefetch(pictureSource);
         // the built stage's pictures are drawn while its first frame runs; what that frame adds, after it
         prefetch.Ask(started.scene);
+        prefetch.Ask(WindowIconPicture);
         if (!options.fullscreen)
         {
             var fit = StageViewport.Fit(Math.Max(64, options.width), Math.Max(64, options.height));
@@ -130,6 +137,8 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         }
         return prefetch.Wait();
     }
+
+    static readonly string WindowIconPicture = Game.Art.ArtPaths.AppIcon(64);
 
     static void AttachAudio(GameApp started, OpenALAudioDevice device)
     {
@@ -195,7 +204,9 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         immediate = new ImmediateText(renderer);
         pointer = new PointerLatch();
         windowEvents = new WindowEvents();
-        if (!WindowIcon.Set(Window.Handle, app.scene.services.resources.LoadPicture(Game.Art.ArtPaths.AppIcon(64)))) options.log?.Log("the window keeps the system's icon: SDL would not take the game's");
+        // drawn with the stage's pictures while the window opened; the window keeps it, the stage does not show it
+        pictures.Remove(WindowIconPicture, out var icon);
+        if (!WindowIcon.Set(Window.Handle, icon)) options.log?.Log("the window keeps the system's icon: SDL would not take the game's");
         audio = audioReady.Result;
         AttachAudio(app, audio);
         controls = new DesktopControls(Window, app, audio, options.settings ?? Platform.DesktopSettings.InMemory());
@@ -235,8 +246,28 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         }
         viewport = fit;
         renderer.Viewport = fit;
+        GrowPictures(fit.width);
         app.scene.screen.width = fit.width;
         app.scene.screen.height = fit.height;
+    }
+
+    // the density the art is drawn at now; it only grows, so a window made smaller keeps its sharper pictures
+    float pictureScale = 1f;
+
+    /// <summary>
+    /// A stage grown past what its pictures were drawn for gets them drawn again at the density it needs, side by side
+    /// on other threads as at the start (the game is not stepping here), rather than blurred or one by one in the draw.
+    /// </summary>
+    void GrowPictures(int stageWidth)
+    {
+        float wanted = PictureScale.For(stageWidth);
+        if (wanted <= pictureScale) return;
+        pictureScale = wanted;
+        app.scene.services.resources.DrawPicturesAt(wanted);
+        renderer.pictures.ForgetArt();
+        var prefetch = new PicturePrefetch(pictureSource);
+        prefetch.Ask(app.scene);
+        renderer.pictures.Adopt(prefetch.Wait());
     }
 
     protected override void Update(GameTime gameTime)

@@ -46,6 +46,11 @@ public interface IResources
     }
     /// <summary>A sound by its clip name, or null when there is none.</summary>
     SoundClip LoadSound(string name);
+    /// <summary>
+    /// Draws pictures from now on at this share (0 &lt; scale &lt;= 1) of their full density, for a window that shows them
+    /// small; their world sizes stay. Resources whose pictures are fixed images keep them as they are.
+    /// </summary>
+    void DrawPicturesAt(float scale) { }
 }
 
 /// <summary>The developer log.</summary>

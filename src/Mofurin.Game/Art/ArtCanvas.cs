@@ -27,9 +27,39 @@ public static class ArtCanvas
         return new Picture(w, h, bytes) { pixelsPerUnit = ppu, pivotX = pivotX, pivotY = pivotY };
     }
 
-    /// <summary>A picture sized in world units at the stage density.</summary>
+    /// <summary>A picture sized in world units at the stage density (times the scale it is drawn at).</summary>
     public static Picture DrawWorld(float worldW, float worldH, Action<SKCanvas> paint, float ppu = PPU, float pivotX = 0.5f, float pivotY = 0.5f)
-        => Draw(Math.Max(1, (int)MathF.Round(worldW * ppu)), Math.Max(1, (int)MathF.Round(worldH * ppu)), ppu, paint, pivotX, pivotY);
+        => DrawScaled(worldW * ppu, worldH * ppu, ppu, paint, pivotX, pivotY);
+
+    // the share of the full density the pictures of this thread are drawn at: a window that shows the stage small needs fewer pixels
+    [ThreadStatic] static float drawScale;
+
+    /// <summary>The scale pictures drawn on this thread are drawn at now (1 unless <see cref="AtScale"/> says otherwise).</summary>
+    public static float Scale => drawScale > 0 ? drawScale : 1f;
+
+    /// <summary>Draws a picture with every scaled drawing in it at <paramref name="scale"/> of the full density.</summary>
+    public static Picture AtScale(float scale, Func<Picture> draw)
+    {
+        float before = drawScale;
+        drawScale = scale;
+        try { return draw(); }
+        finally { drawScale = before; }
+    }
+
+    /// <summary>
+    /// A picture painted in full-density pixels (<paramref name="w"/> x <paramref name="h"/> at <paramref name="ppu"/>) onto a
+    /// surface of the drawing scale: the painter's coordinates stay those of the full picture, the pixels are fewer.
+    /// </summary>
+    public static Picture DrawScaled(float w, float h, float ppu, Action<SKCanvas> paint, float pivotX = 0.5f, float pivotY = 0.5f)
+    {
+        float scale = Scale;
+        if (scale == 1f) return Draw(Math.Max(1, (int)MathF.Round(w)), Math.Max(1, (int)MathF.Round(h)), ppu, paint, pivotX, pivotY);
+        return Draw(Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)), ppu * scale, c =>
+        {
+            c.Scale(scale);
+            paint(c);
+        }, pivotX, pivotY);
+    }
 
     // The shop's palette: soft pastels with a warm cocoa ink instead of black.
     public static readonly SKColor Ink = new SKColor(0x6b, 0x4a, 0x4e);

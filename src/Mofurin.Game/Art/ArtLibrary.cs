@@ -111,15 +111,38 @@ public sealed class ArtLibrary
         foreach (var p in ArtPaths.Particles) { string path = p; Add(path, () => UiPainter.Particle(path)); }
     }
 
+    float scale = 1f;
+
+    /// <summary>The share of the full density the smooth pictures are drawn at (the characters' dots are always whole).</summary>
+    public float PictureScale => scale;
+
+    /// <summary>
+    /// Draws the smooth pictures from now on at <paramref name="newScale"/> (0 &lt; scale &lt;= 1) of their full density, and
+    /// forgets those drawn at another; their world sizes stay. Call it while nothing is being drawn.
+    /// </summary>
+    public void DrawPicturesAt(float newScale)
+    {
+        if (!(newScale > 0f && newScale <= 1f)) throw new ArgumentOutOfRangeException(nameof(newScale), newScale, "a picture scale is more than 0 and at most 1");
+        if (newScale == scale) return;
+        scale = newScale;
+        pictures.Clear();
+    }
+
     /// <summary>The picture at a resource path, or null when the library draws none there.</summary>
     public Picture GetPicture(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
         if (path.StartsWith("Dots/", StringComparison.Ordinal)) return Dot(path);
         if (path.StartsWith("Comic/comic", StringComparison.Ordinal))
-            return ComicEpisode(path, out int ep) ? pictures.GetOrAdd(path, _ => new Lazy<Picture>(() => DrawComic(ep), LazyThreadSafetyMode.ExecutionAndPublication)).Value : null;
+            return ComicEpisode(path, out int ep) ? pictures.GetOrAdd(path, _ => Kept(() => DrawComic(ep))).Value : null;
         if (!fixedPictures.TryGetValue(path, out var draw)) return null;
-        return pictures.GetOrAdd(path, _ => new Lazy<Picture>(draw, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        return pictures.GetOrAdd(path, _ => Kept(draw)).Value;
+    }
+
+    Lazy<Picture> Kept(Func<Picture> draw)
+    {
+        float at = scale;
+        return new Lazy<Picture>(() => ArtCanvas.AtScale(at, draw), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>
@@ -132,8 +155,8 @@ public sealed class ArtLibrary
         if (pictures.TryGetValue(path, out var kept) && kept.IsValueCreated) return kept.Value;
         // Characters stay cached: they are small, and the comic pages draw them again.
         if (path.StartsWith("Dots/", StringComparison.Ordinal)) return Dot(path);
-        if (path.StartsWith("Comic/comic", StringComparison.Ordinal)) return ComicEpisode(path, out int ep) ? DrawComic(ep) : null;
-        return fixedPictures.TryGetValue(path, out var draw) ? draw() : null;
+        if (path.StartsWith("Comic/comic", StringComparison.Ordinal)) return ComicEpisode(path, out int ep) ? ArtCanvas.AtScale(scale, () => DrawComic(ep)) : null;
+        return fixedPictures.TryGetValue(path, out var draw) ? ArtCanvas.AtScale(scale, draw) : null;
     }
 
     Picture Dot(string path)

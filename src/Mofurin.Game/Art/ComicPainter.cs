@@ -41,7 +41,7 @@ public static class ComicPainter
     public static Picture Draw(int episode, IReadOnlyList<StoryPanel> panels, IReadOnlyList<ArtItem> items, CastPicture dot)
     {
         var layouts = Layout(episode, panels, items, dot);
-        return ArtCanvas.Draw(WIDTH, HEIGHT, PPU, c =>
+        return ArtCanvas.DrawScaled(WIDTH, HEIGHT, PPU, c =>
         {
             using (var paper = Fill(new SKColor(0xff, 0xfb, 0xf4))) c.DrawRect(0, 0, WIDTH, HEIGHT, paper);
             string title = panels.Count > 0 && panels[0].title.Length > 0 ? panels[0].title : "";

@@ -130,7 +130,8 @@ public static class UiPainter
         var cap = StagePainter.Capsule(1);
         using var bmp = ToBitmap(cap);
         using var paint = new SKPaint { IsAntialias = true };
-        c.DrawBitmap(bmp, 0, 0, paint);
+        // the capsule is drawn at the same scale as this icon: placed by its full-density size
+        c.DrawBitmap(bmp, new SKRect(0, 0, cap.WorldWidth * PPU, cap.WorldHeight * PPU), paint);
     });
 
     static SKBitmap ToBitmap(Picture p)

@@ -46,6 +46,12 @@ public sealed class GameResources : IResources
 
     public Picture LoadPicture(string path) => path == null ? null : pictures?.Invoke(path);
 
+    /// <summary>The art's smooth pictures drawn at a share of their full density from now on (resources without the art keep theirs).</summary>
+    public void DrawPicturesAt(float scale)
+    {
+        if (Art != null) Art.Value.DrawPicturesAt(scale);
+    }
+
     /// <summary>The file of the art's fixed pictures' sizes, so the stage can be laid out without drawing every picture first.</summary>
     public const string PictureSizesFile = "data/picture-sizes.csv";
     System.Collections.Generic.Dictionary<string, (float w, float h)> sizes;

@@ -51,4 +51,16 @@ public class PictureSourceTests
         Assert.DoesNotContain(log.lines, l => l.Contains("Dots/008"));
         Assert.Equal(3, log.lines.Count);
     }
+
+    [Theory]
+    [InlineData(64, 0.5f)]
+    [InlineData(540, 0.5f)]     // the default window
+    [InlineData(640, 0.5f)]
+    [InlineData(641, 0.75f)]
+    [InlineData(960, 0.75f)]
+    [InlineData(961, 1f)]
+    [InlineData(1080, 1f)]
+    [InlineData(2160, 1f)]      // no more than whole
+    public void The_art_is_drawn_at_the_density_the_stage_width_needs(int stageWidth, float scale)
+        => Assert.Equal(scale, PictureScale.For(stageWidth));
 }
