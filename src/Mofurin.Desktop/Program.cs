@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Threading;
+using System.Threading.Tasks;
 using Mofurin.Desktop.Platform;
 using Mofurin.Desktop.Window;
 using Mofurin.Engine.Platform;
@@ -39,100 +40,155 @@ public static class Program
         }
         if (options.headless && options.WindowOnlyOptionsGiven() is string unused)
             Console.Error.WriteLine("mofurin-gacha: without a window these options do nothing: " + unused);
-        using var log = new DesktopLog(dataDir);
-        JsonSettingsStore store;
-        // what the store cannot do with the player's file it says and plays on; only a folder it cannot open stops here
-        try { store = new JsonSettingsStore(dataDir, log.Report); }
-        catch (Exception e) when (SaveFiles.IsFileError(e))
-        {
-            log.Report("cannot use the data folder " + dataDir + ": " + SaveFiles.Reason(e));
-            return 2;
-        }
-        // every fetch under way is cancelled when Main ends, however the game quit
-        using var web = new HttpWebFetch();
-        var clock = new SystemClock();
-        using var notifications = new DesktopNotifications(dataDir, clock, log);
-        var services = new Services
-        {
-            settings = store,
-            clock = clock,
-            random = new SeededRandom(),
-            resources = GameResources.WithArt(),
-            log = log,
-            notifications = notifications,
-            opener = new DesktopOpener(log),
-            clipboard = new SdlClipboard(log),
-            dataFolder = System.IO.Path.GetFullPath(dataDir),
-            web = web,
-            iconListAddress = options.iconList,
-        };
-        // the share's screenshot is of the window's frames; without a window there is none to take
-        var windowCapture = new Capture.WindowCapture(log);
-        services.capture = windowCapture;
-        try { return Run(options, services, store, log, windowCapture); }
+        // the window is asked for at once; the log, the saved game's store and the services open beside it
+        var opening = Task.Run(() => Opened.Open(dataDir, options));
+        try { return options.headless ? RunHeadless(options, opening.GetAwaiter().GetResult()) : RunWindowed(options, dataDir, opening); }
+        catch (DataFolderUnusable) { return 2; }  // said in the log and on stderr as it was found
         finally
         {
-            // the reminders the quit set are handed to the desktop's notifier before the process ends, or given up
-            if (!notifications.WaitIdle(NotifierWaitAtQuit))
-                log.Log("The desktop's notifier did not finish within " + NotifierWaitAtQuit.TotalSeconds + " s of the quit; what it had not done is left undone");
+            if (opening.IsCompletedSuccessfully) opening.Result.Dispose();
         }
     }
 
     /// <summary>How long a quit waits for the notifier's timers to be made.</summary>
     public static readonly TimeSpan NotifierWaitAtQuit = TimeSpan.FromSeconds(2);
 
-    static int Run(Options options, Services services, JsonSettingsStore store, DesktopLog log, Capture.WindowCapture windowCapture)
+    /// <summary>The data folder holds no saved game that can be read or written: said, and the program ends with 2.</summary>
+    sealed class DataFolderUnusable : Exception { }
+
+    /// <summary>What the game runs with besides its window: the log, the saved game's store, the services.</summary>
+    sealed class Opened : IDisposable
     {
-        if (!options.headless)
+        public DesktopLog log;
+        public JsonSettingsStore store;
+        public HttpWebFetch web;
+        public DesktopNotifications notifications;
+        public Services services;
+        public Capture.WindowCapture windowCapture;
+
+        public static Opened Open(string dataDir, Options options)
         {
-            GameApp started = null;
-            // the sound as it was set and the window where and as it closed last time, unless the command line says otherwise
-            var desktop = DesktopSettings.Load(services.dataFolder, log.Report);
-            var place = WindowPlacement.AtStart(desktop, options);
-            try
+            var o = new Opened { log = new DesktopLog(dataDir) };
+            // what the store cannot do with the player's file it says and plays on; only a folder it cannot open stops here
+            try { o.store = new JsonSettingsStore(dataDir, o.log.Report); }
+            catch (Exception e) when (SaveFiles.IsFileError(e))
             {
-                // the game builds and starts while the window opens
-                return WindowHost.Run(() => started = StartGame(services, options), new WindowOptions
-                {
-                    width = place.width,
-                    height = place.height,
-                    fullscreen = place.fullscreen,
-                    hasPosition = place.hasPosition,
-                    x = place.x,
-                    y = place.y,
-                    closing = closed => WindowPlacement.Remember(desktop, closed),
-                    reportFrames = options.reportFrames,
-                    frames = options.frames,
-                    inspectFile = options.inspectFile,
-                    screenshotFile = options.screenshotFile,
-                    soundCheckFrame = options.soundCheckFrame,
-                    reportFirstFrame = options.reportStartup,
-                    debugLog = options.debugLog,
-                    sceneName = () => started?.stage.director?.scene.ToString(),
-                    afterFrame = () => store.Tick(DateTime.UtcNow),
-                    opened = windowCapture.Attach,
-                    settings = desktop,  // one instance for the sound and the window, so neither writes over the other
-                    log = log,
-                });
+                o.log.Report("cannot use the data folder " + dataDir + ": " + SaveFiles.Reason(e));
+                o.log.Dispose();
+                throw new DataFolderUnusable();
             }
-            catch (CatalogueException e)
+            // every fetch under way is cancelled when the program ends, however the game quit
+            o.web = new HttpWebFetch();
+            var clock = new SystemClock();
+            o.notifications = new DesktopNotifications(dataDir, clock, o.log);
+            o.services = new Services
             {
-                log.Report("cannot start: the catalogue is broken: " + e.Message);
-                return 3;
-            }
+                settings = o.store,
+                clock = clock,
+                random = new SeededRandom(),
+                resources = GameResources.WithArt(),
+                log = o.log,
+                notifications = o.notifications,
+                opener = new DesktopOpener(o.log),
+                clipboard = new SdlClipboard(o.log),
+                dataFolder = System.IO.Path.GetFullPath(dataDir),
+                web = o.web,
+                iconListAddress = options.iconList,
+            };
+            // the share's screenshot is of the window's frames; without a window there is none to take
+            o.windowCapture = new Capture.WindowCapture(o.log);
+            o.services.capture = o.windowCapture;
+            return o;
         }
 
-        GameApp app;
+        public void Dispose()
+        {
+            // the reminders the quit set are handed to the desktop's notifier before the process ends, or given up
+            if (!notifications.WaitIdle(NotifierWaitAtQuit))
+                log.Log("The desktop's notifier did not finish within " + NotifierWaitAtQuit.TotalSeconds + " s of the quit; what it had not done is left undone");
+            notifications.Dispose();
+            web.Dispose();
+            log.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The log while it opens beside the window: a line said before it is open waits for it. If the data folder could
+    /// not be used the log said so and a report goes to stderr alone.
+    /// </summary>
+    sealed class LogWhenOpen : ILog
+    {
+        readonly Task<Opened> opening;
+        public LogWhenOpen(Task<Opened> opening) { this.opening = opening; }
+
+        public void Log(string line) => Opened()?.log.Log(line);
+
+        public void Report(string line)
+        {
+            if (Opened() is Opened o) o.log.Report(line);
+            else Console.Error.WriteLine("mofurin-gacha: " + line);
+        }
+
+        Opened Opened()
+        {
+            try { return opening.GetAwaiter().GetResult(); }
+            catch (DataFolderUnusable) { return null; }
+        }
+    }
+
+    static int RunWindowed(Options options, string dataDir, Task<Opened> opening)
+    {
+        var log = new LogWhenOpen(opening);
+        GameApp started = null;
+        // the sound as it was set and the window where and as it closed last time, unless the command line says otherwise
+        var desktop = DesktopSettings.Load(System.IO.Path.GetFullPath(dataDir), log.Report);
+        var place = WindowPlacement.AtStart(desktop, options);
         try
         {
-            app = StartGame(services, options);
+            // the game builds and starts while the window opens, once its services are open
+            return WindowHost.Run(() => started = StartGame(opening.GetAwaiter().GetResult().services, options), new WindowOptions
+            {
+                width = place.width,
+                height = place.height,
+                fullscreen = place.fullscreen,
+                hasPosition = place.hasPosition,
+                x = place.x,
+                y = place.y,
+                closing = closed => WindowPlacement.Remember(desktop, closed),
+                reportFrames = options.reportFrames,
+                frames = options.frames,
+                inspectFile = options.inspectFile,
+                screenshotFile = options.screenshotFile,
+                soundCheckFrame = options.soundCheckFrame,
+                reportFirstFrame = options.reportStartup,
+                debugLog = options.debugLog,
+                sceneName = () => started?.stage.director?.scene.ToString(),
+                afterFrame = () => opening.Result.store.Tick(DateTime.UtcNow),
+                opened = window => opening.Result.windowCapture.Attach(window),
+                settings = desktop,  // one instance for the sound and the window, so neither writes over the other
+                log = log,
+            });
         }
         catch (CatalogueException e)
         {
             log.Report("cannot start: the catalogue is broken: " + e.Message);
             return 3;
         }
-        return RunHeadless(app, store, options.frames, log);
+    }
+
+    static int RunHeadless(Options options, Opened opened)
+    {
+        GameApp app;
+        try
+        {
+            app = StartGame(opened.services, options);
+        }
+        catch (CatalogueException e)
+        {
+            opened.log.Report("cannot start: the catalogue is broken: " + e.Message);
+            return 3;
+        }
+        return RunHeadless(app, opened.store, options.frames, opened.log);
     }
 
     /// <summary>The log line of a quit that came before the game's start completed.</summary>

@@ -25,7 +25,8 @@ public sealed class HttpWebFetch : IWebFetch, IDisposable
     /// <summary>A fetched picture is kept at most this many pixels a side: an icon is drawn about an inch wide.</summary>
     public const int KeptSide = 256;
 
-    readonly HttpClient client;
+    // made on the first fetch, on the thread pool: building the HTTP stack costs the start of the game some 10 ms it need not wait for
+    readonly Lazy<HttpClient> client;
     readonly CancellationTokenSource quit = new CancellationTokenSource();
     int running;
 
@@ -35,18 +36,24 @@ public sealed class HttpWebFetch : IWebFetch, IDisposable
     {
         this.connect = connect ?? DefaultConnect;
         this.whole = whole ?? DefaultWhole;
+        client = new Lazy<HttpClient>(MakeClient, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    HttpClient MakeClient()
+    {
         var handler = new SocketsHttpHandler
         {
             // redirects are followed here, one checked hop at a time
             AllowAutoRedirect = false,
-            ConnectTimeout = this.connect,
+            ConnectTimeout = connect,
             AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
             MaxResponseHeadersLength = 16,  // KiB
         };
         // the whole-answer time-out is each fetch's own, so the client's is off
-        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("mofurin-gacha/1.0");
+        var made = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        made.DefaultRequestHeaders.UserAgent.ParseAdd("mofurin-gacha/1.0");
+        return made;
     }
 
     /// <summary>Fetches under way now.</summary>
@@ -98,7 +105,7 @@ public sealed class HttpWebFetch : IWebFetch, IDisposable
         for (int hop = 0; ; hop++)
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, at);
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
+            using var response = await client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
             int code = (int)response.StatusCode;
             if (code == 301 || code == 302 || code == 303 || code == 307 || code == 308)
             {
@@ -211,7 +218,7 @@ public sealed class HttpWebFetch : IWebFetch, IDisposable
     public void Dispose()
     {
         quit.Cancel();
-        client.Dispose();
+        if (client.IsValueCreated) client.Value.Dispose();
     }
 
     /// <summary>An answer that breaks a rule: the fetch fails with this message.</summary>
