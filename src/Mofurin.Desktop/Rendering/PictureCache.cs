@@ -82,6 +82,9 @@ public sealed class PictureCache : IDisposable
         return fresh;
     }
 
+    /// <summary>Whether the picture of a path is uploaded or waiting to be.</summary>
+    public bool Has(string path) => byPath.ContainsKey(path) || prepared.ContainsKey(path);
+
     /// <summary>Drops every upload of the art's own pictures (the live ones stay): they are drawn again when next shown.</summary>
     public void ForgetArt()
     {

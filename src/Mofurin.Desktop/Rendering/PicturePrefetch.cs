@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Threading.Tasks;
@@ -17,14 +18,42 @@ public sealed class PicturePrefetch
     readonly HashSet<string> asked = new HashSet<string>();
     readonly List<Task> drawing = new List<Task>();
 
-    public PicturePrefetch(PictureSource source) { this.source = source; }
+    // pictures already at hand (uploaded or waiting to be), not drawn again
+    readonly Func<string, bool> known;
 
-    /// <summary>Starts drawing every picture an active object shows that is not asked for yet. Call it only while the game is not stepping.</summary>
-    public void Ask(Scene scene)
+    public PicturePrefetch(PictureSource source, Func<string, bool> known = null)
+    {
+        this.source = source;
+        this.known = known;
+    }
+
+    /// <summary>Whether every picture asked for is drawn.</summary>
+    public bool Done
+    {
+        get
+        {
+            foreach (var t in drawing) if (!t.IsCompleted) return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Starts drawing every picture an active object shows that is not asked for yet (nor already uploaded, when the
+    /// cache is given). Call it only while the game is not stepping.
+    /// </summary>
+    public void Ask(Scene scene) => Ask(scene, false);
+
+    /// <summary>
+    /// Starts drawing only what the next frame draws: enabled parts of active objects, not under a window closed by
+    /// its scale, particles only while some are alive. The start waits for these alone.
+    /// </summary>
+    public void AskShown(Scene scene) => Ask(scene, true);
+
+    void Ask(Scene scene, bool shownOnly)
     {
         var paths = new List<string>();
         var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], paths);
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], paths, shownOnly);
         // the art library is safe on any thread: pictures are drawn side by side
         drawing.Add(Task.Run(() => Parallel.ForEach(paths, path => ready[path] = source.Prepare(path))));
     }
@@ -43,21 +72,29 @@ public sealed class PicturePrefetch
         return new Dictionary<string, Picture>(ready);
     }
 
-    void Visit(GameObject go, List<string> paths)
+    void Visit(GameObject go, List<string> paths, bool shownOnly)
     {
         if (!go.activeSelf || go.isDestroyed) return;
+        if (shownOnly)
+        {
+            // a window closed by its scale shows nothing, nor does anything under it
+            var k = go.lossyScale;
+            if (k.X == 0f || k.Y == 0f) return;
+        }
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            string path = components[i] switch
+            var c = components[i];
+            if (shownOnly && (!c.enabled || c is ParticleSystem { particleCount: 0 })) continue;
+            string path = c switch
             {
                 SpriteRenderer sr => sr.sprite,
                 UISprite us => us.spriteName,
                 ParticleSystem ps => ps.sprite,
                 _ => null,
             };
-            if (path != null && asked.Add(path)) paths.Add(path);
+            if (path != null && (known == null || !known(path)) && asked.Add(path)) paths.Add(path);
         }
-        for (int i = 0; i < go.childCount; i++) Visit(go.GetChild(i), paths);
+        for (int i = 0; i < go.childCount; i++) Visit(go.GetChild(i), paths, shownOnly);
     }
 }

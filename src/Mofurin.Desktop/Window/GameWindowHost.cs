@@ -120,8 +120,8 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
             started.scene.services.resources.DrawPicturesAt(pictureScale);
         }
         var prefetch = new PicturePrefetch(pictureSource);
-        // the built stage's pictures are drawn while its first frame runs; what that frame adds, after it
-        prefetch.Ask(started.scene);
+        // what the stage shows is drawn while its first frame runs; what that frame adds, after it; the rest once it is shown
+        prefetch.AskShown(started.scene);
         prefetch.Ask(WindowIconPicture);
         if (!options.fullscreen)
         {
@@ -133,7 +133,7 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
             startCompleted = true;
             options.afterFrame?.Invoke();
             firstFrameDone = true;
-            prefetch.Ask(started.scene);
+            prefetch.AskShown(started.scene);
         }
         return prefetch.Wait();
     }
@@ -262,6 +262,9 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         float wanted = PictureScale.For(stageWidth);
         if (wanted <= pictureScale) return;
+        // what is still being drawn ahead is drawn for the old density
+        laterPictures?.Wait();
+        laterPictures = null;
         pictureScale = wanted;
         app.scene.services.resources.DrawPicturesAt(wanted);
         renderer.pictures.ForgetArt();
@@ -270,9 +273,30 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         renderer.pictures.Adopt(prefetch.Wait());
     }
 
+    // the pictures of what the stage does not show yet (its closed windows, the book), drawn on other threads once the first frame is shown
+    PicturePrefetch laterPictures;
+
+    void DrawLaterPictures()
+    {
+        if (presentedFrames == 1 && laterPictures == null && !laterAsked)
+        {
+            laterAsked = true;
+            laterPictures = new PicturePrefetch(pictureSource, renderer.pictures.Has);
+            laterPictures.Ask(app.scene);
+        }
+        else if (laterPictures != null && laterPictures.Done)
+        {
+            renderer.pictures.Adopt(laterPictures.Wait());
+            laterPictures = null;
+        }
+    }
+
+    bool laterAsked;
+
     protected override void Update(GameTime gameTime)
     {
         frameTimes.UpdateStarted(System.Diagnostics.Stopwatch.GetTimestamp());
+        DrawLaterPictures();
         if (interrupted) { Exit(); return; }
         var keys = Keyboard.GetState();
         bool f11 = keys.IsKeyDown(Keys.F11);
