@@ -11,9 +11,10 @@ namespace Mofurin.Bench;
 /// <summary>
 /// Start to first presented frame of the game's window against a bare MonoGame window of the same size drawing one
 /// sprite, run alternately, for the plain build and for both published ahead-of-time compiled (ReadyToRun, as ./play
-/// publishes); the first frame shown against the tenth (whole, not cut); and peak resident memory after 30 s of each.
-/// Targets: the median per-round ratio at most 1.25, the game's peak memory at most 1.5 times the bare window's.
-/// Needs an X display (starts Xvfb if none is set). Arguments: rounds (15), seconds of the memory runs (30).
+/// publishes); the first frame shown against the tenth (whole, not cut); peak resident memory after 30 s of each; and
+/// the frames case's intervals over as many seconds. Targets: the median per-round ratio at most 1.25, the game's
+/// peak memory at most 1.5 times the bare window's, the game's 99th percentile interval at most 1.05 times the bare's.
+/// Needs an X display (starts Xvfb if none is set). Arguments: rounds (15), seconds of the memory and frame runs (30).
 /// </summary>
 public static class StartupBench
 {
@@ -21,13 +22,7 @@ public static class StartupBench
     {
         int rounds = args.Length > 0 ? int.Parse(args[0]) : 15;
         int seconds = args.Length > 1 ? int.Parse(args[1]) : 30;
-        Process xvfb = null;
-        string display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            (xvfb, display) = StartXvfb();
-            if (xvfb == null) { Console.WriteLine("startup: no DISPLAY and no Xvfb to start (apt-get install xvfb)"); return 2; }
-        }
+        if (!OpenDisplay("startup", out var display, out var xvfb)) return 2;
         string dir = AppContext.BaseDirectory;
         string data = Path.Combine(Path.GetTempPath(), "mofurin-startup-" + Guid.NewGuid().ToString("N"));
         string published = Path.Combine(Path.GetTempPath(), "mofurin-startup-r2r-" + Guid.NewGuid().ToString("N"));
@@ -54,6 +49,8 @@ public static class StartupBench
             double gm = gamePeak / (1024.0 * 1024.0), bm = barePeak / (1024.0 * 1024.0);
             Console.WriteLine($"peak resident memory after {seconds} s (plain build): game {gm:F1} MB, bare window {bm:F1} MB, {gm / bm:F2} x (target <= 1.5)");
             ok &= gm / bm <= 1.5;
+
+            ok &= FrameBench.Compare(display, plain.game, plain.bare, seconds, rounds: 1);
             return ok ? 0 : 1;
         }
         finally
@@ -173,7 +170,18 @@ public static class StartupBench
         return peak;
     }
 
-    static Process Launch(string display, string dll, string[] args)
+    /// <summary>The X display to run windows on: DISPLAY, or an Xvfb started here (to kill when done); false, said, when there is neither.</summary>
+    internal static bool OpenDisplay(string bench, out string display, out Process xvfb)
+    {
+        xvfb = null;
+        display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display)) return true;
+        (xvfb, display) = StartXvfb();
+        if (xvfb == null) Console.WriteLine(bench + ": no DISPLAY and no Xvfb to start (apt-get install xvfb)");
+        return xvfb != null;
+    }
+
+    internal static Process Launch(string display, string dll, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
@@ -207,7 +215,7 @@ public static class StartupBench
     }
 
     /// <summary>The q-quantile by linear interpolation between the closest ranks.</summary>
-    static double Quantile(List<double> v, double q)
+    internal static double Quantile(List<double> v, double q)
     {
         var s = v.OrderBy(x => x).ToList();
         double at = q * (s.Count - 1);
