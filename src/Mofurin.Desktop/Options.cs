@@ -95,6 +95,19 @@ public sealed class Options
         return o;
     }
 
+    /// <summary>
+    /// Whether this command line may open the window, read before it is parsed: not when it asks for no window
+    /// (--headless), for the help or version, or for pictures written to a folder.
+    /// </summary>
+    public static bool MayAskForWindow(string[] args)
+    {
+        foreach (string a in args)
+            if (a is "--headless" or "--help" or "-h" or "-?" or "--version" || a.StartsWith("--art-sheet", StringComparison.Ordinal)
+                || a.StartsWith("--write-icons", StringComparison.Ordinal))
+                return false;
+        return true;
+    }
+
     /// <summary>The options that only a window uses, named when given with --headless.</summary>
     public string WindowOnlyOptionsGiven()
     {

@@ -19,7 +19,16 @@ public static class Program
         NativeAllocator.KeepSmall();
         // the JSON reader's first use costs some 15 ms of loading: paid on a worker while the command line is read
         _ = Task.Run(() => { using var warm = System.Text.Json.JsonDocument.Parse("{\"a\": 1}"); return warm.RootElement.GetProperty("a").GetInt32(); });
-        var options = Options.Parse(args);
+        // SDL and the hidden window open while the command line is read, when it may ask for a window at all
+        var reading = Task.Run(() => Options.Parse(args));
+        var early = Options.MayAskForWindow(args) ? WindowHost.OpenEarly() : null;
+        var options = reading.GetAwaiter().GetResult();
+        try { return Run(options, ref early); }
+        finally { early?.Dispose(); }  // not asked for after all, or never handed over
+    }
+
+    static int Run(Options options, ref GameWindowHost early)
+    {
         if (options.error != null)
         {
             Console.Error.WriteLine("mofurin-gacha: " + options.error);
@@ -45,7 +54,13 @@ public static class Program
             Console.Error.WriteLine("mofurin-gacha: without a window these options do nothing: " + unused);
         // the window is asked for at once; the log, the saved game's store and the services open beside it
         var opening = Task.Run(() => Opened.Open(dataDir, options));
-        try { return options.headless ? RunHeadless(options, opening.GetAwaiter().GetResult()) : RunWindowed(options, dataDir, opening); }
+        try
+        {
+            if (options.headless) return RunHeadless(options, opening.GetAwaiter().GetResult());
+            var window = early;
+            early = null;  // the window host owns it from here
+            return RunWindowed(options, dataDir, opening, window);
+        }
         catch (DataFolderUnusable) { return 2; }  // said in the log and on stderr as it was found
         finally
         {
@@ -139,7 +154,7 @@ public static class Program
         }
     }
 
-    static int RunWindowed(Options options, string dataDir, Task<Opened> opening)
+    static int RunWindowed(Options options, string dataDir, Task<Opened> opening, GameWindowHost early)
     {
         var log = new LogWhenOpen(opening);
         GameApp started = null;
@@ -170,7 +185,7 @@ public static class Program
                 opened = window => opening.Result.windowCapture.Attach(window),
                 settings = desktop,  // one instance for the sound and the window, so neither writes over the other
                 log = log,
-            });
+            }, early);
         }
         catch (CatalogueException e)
         {

@@ -27,10 +27,10 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
     public const string Title = "もふりんガチャ";
     public const string SoundCheckClip = "host/soundCheck";
 
-    readonly Task<GameApp> appReady;
+    Task<GameApp> appReady;
     GameApp app;
-    readonly WindowOptions options;
-    readonly GraphicsDeviceManager graphics;
+    WindowOptions options;
+    GraphicsDeviceManager graphics;
     JapaneseFont font;
     SceneRenderer renderer;
     ImmediateText immediate;
@@ -51,9 +51,9 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
     volatile bool interrupted;
     Texture2D[] noFontMessage;
     // made ready while SDL and OpenGL open the window: fontconfig's scan, Skia's first text, the sound device and the stage's pictures take a while
-    readonly Task<JapaneseFont> fontReady;
-    readonly Task<OpenALAudioDevice> audioReady;
-    readonly Task<System.Collections.Generic.Dictionary<string, Engine.Media.Picture>> picturesReady;
+    Task<JapaneseFont> fontReady;
+    Task<OpenALAudioDevice> audioReady;
+    Task<System.Collections.Generic.Dictionary<string, Engine.Media.Picture>> picturesReady;
     // made with the first frame, then shared with the renderer: a picture that fails is said once, whoever draws it
     PictureSource pictureSource;
 
@@ -65,7 +65,18 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
     /// are made ready on other threads while SDL and OpenGL open the window.
     /// </summary>
     public GameWindowHost(Task<GameApp> appReady, Task<JapaneseFont> fontReady, Task<OpenALAudioDevice> audioReady, WindowOptions options)
+        => Configure(appReady, fontReady, audioReady, options);
+
+    /// <summary>
+    /// SDL and the window, made and kept hidden before the game and the window's size are known (SDL takes a while to
+    /// start): <see cref="Configure"/> gives it both before it runs.
+    /// </summary>
+    public GameWindowHost() { }
+
+    /// <summary>Gives a window made ahead the game being started, its size and its options; once, before it runs.</summary>
+    public void Configure(Task<GameApp> appReady, Task<JapaneseFont> fontReady, Task<OpenALAudioDevice> audioReady, WindowOptions options)
     {
+        if (this.options != null) throw new InvalidOperationException("the window is configured already");
         this.appReady = appReady;
         this.fontReady = fontReady;
         this.audioReady = audioReady;
@@ -91,7 +102,7 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         picturesReady = appReady.ContinueWith(t => FirstFrame(t.Result), TaskContinuationOptions.OnlyOnRanToCompletion);
     }
 
-    readonly PosixSignalRegistration terminate, hangUp;
+    PosixSignalRegistration terminate, hangUp;
 
     void OnSignal(PosixSignalContext context)
     {

@@ -14,14 +14,18 @@ public static class WindowHost
     /// Builds and starts the game on another thread while the window opens, then runs it; returns the process exit
     /// code. What the start throws (a broken catalogue) comes out of here.
     /// </summary>
-    public static int Run(Func<GameApp> startGame, WindowOptions options)
+    public static int Run(Func<GameApp> startGame, WindowOptions options, GameWindowHost early = null)
     {
         WindowClass.Name();
         var appReady = Task.Run(startGame);
         var fontReady = Task.Run(GameWindowHost.FindFont);
         var audioReady = Task.Run(() => GameWindowHost.OpenAudio(options));
         GameWindowHost window;
-        try { window = new GameWindowHost(appReady, fontReady, audioReady, options); }
+        try
+        {
+            window = early ?? new GameWindowHost();
+            window.Configure(appReady, fontReady, audioReady, options);
+        }
         catch (Exception e) when (IsNoWindow(e)) { return NoWindow(e, options, appReady, null); }
         using (window)
         {
@@ -49,6 +53,17 @@ public static class WindowHost
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// SDL and the window, made hidden while the command line is still being read (they take some 50 ms of the start);
+    /// null when no window can be made here, which the game's own asking for one then says.
+    /// </summary>
+    public static GameWindowHost OpenEarly()
+    {
+        WindowClass.Name();
+        try { return new GameWindowHost(); }
+        catch (Exception e) when (IsNoWindow(e)) { return null; }
     }
 
     static bool IsNoWindow(Exception e)
