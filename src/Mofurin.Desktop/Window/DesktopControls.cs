@@ -39,7 +39,7 @@ public sealed class DesktopControls : IDisposable
         for (int i = 0; i < app.scene.Roots.Count; i++) app.scene.Roots[i].GetComponentsInChildren(playing);
         foreach (var source in playing)
             if (source.isPlaying && source.clip != null) levels.Adopt(source);
-        panel = new SoundPanel(app.scene, app.stage.windows.ui, settings, levels, app.focusTargets.hostBackButtons);
+        panel = new SoundPanel(app.scene, app.stage.windows.ui, settings, levels, app.focusTargets.hostBackButtons, app.focus);
         keys = new KeyPlay(window) { muteToggled = panel.ToggleMute };
     }
 

@@ -7,11 +7,13 @@ using Mofurin.Engine.UI;
 namespace Mofurin.Desktop.Window;
 
 /// <summary>
-/// The sound settings of the desktop edition on the stage's UI: a small ♪ button beside the tilt button opens a
+/// The sound settings of the desktop edition on the stage's UI: a small ♪ button at the right of the stage opens a
 /// panel with the music and effects volumes in steps, the mute and a close button. They are ordinary buttons, so the
-/// mouse, the keys' focus and Escape (its close) reach them the way they reach the game's own.
+/// mouse, the keys' focus and Escape (its close) reach them the way they reach the game's own. The ♪ steps aside
+/// while a game window is up (anything of the game's that takes presses over its place: every window comes with a
+/// sheet over the whole stage), so it never sits on a window; M mutes meanwhile.
 /// </summary>
-public sealed class SoundPanel
+public sealed class SoundPanel : IFrameSystem
 {
     static readonly Color Sheet = new Color(0.28f, 0.18f, 0.22f, 0.92f);
     static readonly Color Key = new Color(0.98f, 0.86f, 0.9f, 1f);
@@ -19,14 +21,20 @@ public sealed class SoundPanel
 
     readonly DesktopSettings settings;
     readonly SoundLevels levels;
+    readonly FocusNavigator focus;
     public readonly GameObject openButton, panel, closeButton, musicDown, musicUp, effectsDown, effectsUp, muteButton;
     readonly UILabel musicValue, effectsValue, muteLabel;
 
-    /// <summary>Builds the button and the (closed) panel under the stage's UI; its close is given to <paramref name="backButtons"/> for Escape.</summary>
-    public SoundPanel(Scene scene, GameObject ui, DesktopSettings settings, SoundLevels levels, System.Collections.Generic.List<GameObject> backButtons)
+    /// <summary>
+    /// Builds the button and the (closed) panel under the stage's UI; its close is given to <paramref name="backButtons"/>
+    /// for Escape. From the next frame on, at the end of every frame, the ♪ is shown only where no game window covers it.
+    /// </summary>
+    public SoundPanel(Scene scene, GameObject ui, DesktopSettings settings, SoundLevels levels, System.Collections.Generic.List<GameObject> backButtons,
+                      FocusNavigator focus)
     {
         this.settings = settings;
         this.levels = levels;
+        this.focus = focus ?? throw new System.ArgumentNullException(nameof(focus));
         openButton = Button(scene, "SoundSettingsButton", ui, new Vector2(2.75f, 3.0f), "♪", 0.6f, Open);
         panel = scene.CreateObject("SoundSettingsPanel", ui);
         var back = panel.AddComponent<UIWidget>();
@@ -45,6 +53,17 @@ public sealed class SoundPanel
         panel.SetActive(false);
         backButtons.Add(closeButton);
         Show();
+        scene.AddSystem(this);
+    }
+
+    /// <summary>The ♪ is shown (no game window over its place).</summary>
+    public bool isButtonShown => openButton.activeSelf;
+
+    // after the frame's steps and tweens, so a window that came up this frame already hides the ♪ in its first picture
+    void IFrameSystem.Step(float scaledDelta)
+    {
+        bool show = !focus.IsCovered(openButton);
+        if (show != openButton.activeSelf) openButton.SetActive(show);
     }
 
     public bool isOpen => panel.activeSelf;

@@ -25,8 +25,10 @@ public interface IFocusTargets
 /// Play without a pointer: a focus that rests on one of the controls a finger could press now (an enabled button
 /// that is visible and on top where its centre is, or a world target of the game), moved to the nearest one in a
 /// pressed direction, and a finger put down on it, held and lifted through the input's pointer, so a press takes the
-/// very path a mouse press takes. When the focused control goes away the focus waits where it was and takes a
-/// control that comes up near there (the lever after the coin), else the next direction pressed finds one.
+/// very path a mouse press takes. When the focused control goes away the nearest control of its kind (by name)
+/// takes the focus wherever it lies (the next coin of the field after one is collected); with none, the focus waits
+/// where it was and takes a control that comes up near there (the lever after the coin), else the next direction
+/// pressed finds one. A finger held down sweeps on to that next of its kind, as a finger swept over the field does.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -39,6 +41,8 @@ public sealed class FocusNavigator
     GameObject focused;
     Vector2 lastPoint;
     bool shown, placed;
+    // the name of the focused control that went away: the nearest of its kind takes the focus
+    string lostKind;
     // the finger the keys hold down: where it went down, as a finger stays where it landed
     bool fingerDown;
     Vector2 fingerAt;
@@ -59,21 +63,35 @@ public sealed class FocusNavigator
     public bool isFingerDown => fingerDown;
 
     /// <summary>
-    /// The focused control after this frame's changes: a control that went away leaves the focus waiting at its place,
-    /// and one that comes up near there takes it.
+    /// The focused control after this frame's changes: a control that went away hands the focus to the nearest of its
+    /// kind, else leaves it waiting at its place for one of its kind or any control that comes up near there.
     /// </summary>
     public GameObject Current()
     {
         if (!shown) return null;
         if (focused != null && IsPressable(focused)) { lastPoint = ScreenPoint(focused); return focused; }
-        focused = null;
-        // a finger held down keeps its place; the focus settles once it is lifted
+        NoteLost();
+        // a finger held down keeps its place (or sweeps on, in Finger); the focus settles once it is lifted
         if (fingerDown) return null;
         Collect();
-        float limit = snapShare * Math.Max(1, CameraOf().pixelWidth);
-        var near = Nearest(lastPoint, null, limit);
-        if (near != null) { focused = near; lastPoint = ScreenPoint(near); }
+        var next = lostKind == null ? null : Nearest(lastPoint, null, float.MaxValue, lostKind);
+        if (next == null) next = Nearest(lastPoint, null, snapShare * Math.Max(1, CameraOf().pixelWidth));
+        if (next != null) Take(next);
         return focused;
+    }
+
+    void NoteLost()
+    {
+        if (focused == null || IsPressable(focused)) return;
+        lostKind = focused.name;
+        focused = null;
+    }
+
+    void Take(GameObject go)
+    {
+        focused = go;
+        lastPoint = ScreenPoint(go);
+        lostKind = null;
     }
 
     /// <summary>
@@ -91,13 +109,13 @@ public sealed class FocusNavigator
             Collect();
             // the very first focus starts from the middle of the stage
             if (!placed) { placed = true; lastPoint = new Vector2(CameraOf().pixelWidth * 0.5f, CameraOf().pixelHeight * 0.5f); }
-            focused = Nearest(lastPoint, null, float.MaxValue);
-            if (focused != null) lastPoint = ScreenPoint(focused);
-            return focused != null;
+            var first = Nearest(lastPoint, null, float.MaxValue);
+            if (first != null) Take(first);
+            return first != null;
         }
         Collect();
         var next = Nearest(lastPoint, direction, float.MaxValue);
-        if (next != null) { focused = next; lastPoint = ScreenPoint(next); }
+        if (next != null) Take(next);
         return true;
     }
 
@@ -106,8 +124,7 @@ public sealed class FocusNavigator
     {
         if (go == null || !IsPressable(go)) return false;
         shown = true;
-        focused = go;
-        lastPoint = ScreenPoint(go);
+        Take(go);
         return true;
     }
 
@@ -117,13 +134,15 @@ public sealed class FocusNavigator
         if (fingerDown) return;
         shown = false;
         focused = null;
+        lostKind = null;
     }
 
     /// <summary>
     /// The keys' finger, told every frame after the mouse: <paramref name="pressed"/> when its key went down since
     /// the last frame, <paramref name="held"/> while it is down. It goes down on the focused control, stays there while
-    /// held and lifts with the key; a press and lift both between two frames is a tap. With no control focused a press
-    /// only shows the focus. While the finger is up the pointer is left to the mouse.
+    /// held and lifts with the key; a press and lift both between two frames is a tap. When what it holds goes away
+    /// (a coin collected) it slides to the nearest of its kind, one a frame. With no control focused a press only shows
+    /// the focus. While the finger is up the pointer is left to the mouse.
     /// </summary>
     public void Finger(bool held, bool pressed)
     {
@@ -142,7 +161,18 @@ public sealed class FocusNavigator
             else input.ReportPointer(false, fingerAt, presses: 1, releases: 1, pressPosition: fingerAt);
             return;
         }
-        if (held) { input.ReportPointer(true, fingerAt); return; }
+        if (held)
+        {
+            NoteLost();
+            if (focused == null && lostKind != null)
+            {
+                Collect();
+                var kin = Nearest(fingerAt, null, float.MaxValue, lostKind);
+                if (kin != null) { Take(kin); fingerAt = lastPoint; }
+            }
+            input.ReportPointer(true, fingerAt);
+            return;
+        }
         fingerDown = false;
         input.ReportPointer(false, fingerAt, releases: 1);
     }
@@ -232,6 +262,16 @@ public sealed class FocusNavigator
         return HitArea(go) != null && router.Pick(scene, at) == null;
     }
 
+    /// <summary>
+    /// Something of the interface that takes presses (a window, the sheet behind one, a button) lies at the control's
+    /// centre, the control itself and what it holds left aside: whether a window has come over its place.
+    /// </summary>
+    public bool IsCovered(GameObject go)
+    {
+        if (CameraOf() == null) return false;
+        return router.Pick(scene, ScreenPoint(go), go) != null;
+    }
+
     /// <summary>Where a press on the control lands, in screen pixels from the stage's top-left corner: a widget's centre, a hit area's centre.</summary>
     public Vector2 ScreenPoint(GameObject go)
     {
@@ -257,8 +297,8 @@ public sealed class FocusNavigator
         return camera;
     }
 
-    /// <summary>The candidate nearest the point, in the direction if one is given, within the distance.</summary>
-    GameObject Nearest(Vector2 from, FocusDirection? direction, float limit)
+    /// <summary>The candidate nearest the point, in the direction if one is given, of the kind if one is given, within the distance.</summary>
+    GameObject Nearest(Vector2 from, FocusDirection? direction, float limit, string kind = null)
     {
         GameObject best = null;
         float bestScore = float.MaxValue;
@@ -266,6 +306,7 @@ public sealed class FocusNavigator
         {
             var c = candidates[i];
             if (c == focused && direction != null) continue;
+            if (kind != null && c.name != kind) continue;
             var d = ScreenPoint(c) - from;
             float score;
             if (direction == null) score = d.Length();

@@ -15,15 +15,17 @@ internal sealed class UIPressRouter
     Camera camera;
     // the walk's state
     Vector3 point;
+    GameObject passOver;
     int seq;
     UIWidget best;
     DrawOrder bestOrder;
 
     /// <summary>
     /// The object whose widget takes a press at these screen pixels (from the stage's top-left corner), or null when
-    /// no widget there takes presses and the press is the world's.
+    /// no widget there takes presses and the press is the world's. <paramref name="leaveAside"/> and what it holds
+    /// are passed over, to ask what lies under a control.
     /// </summary>
-    public GameObject Pick(Scene scene, Vector2 screen)
+    public GameObject Pick(Scene scene, Vector2 screen, GameObject leaveAside = null)
     {
         // the UI is shown through the stage camera, the scene's camera; with none, nothing is drawn to be pressed
         if (camera == null || camera.gameObject.isDestroyed) camera = scene.FindComponent<Camera>();
@@ -33,10 +35,12 @@ internal sealed class UIPressRouter
         point = camera.ScreenToUIPoint(screen);
         seq = 0;
         best = null;
+        passOver = leaveAside;
         var roots = scene.roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], 0);
         var taker = best == null ? null : best.gameObject;
         best = null;
+        passOver = null;
         return taker;
     }
 
@@ -57,7 +61,7 @@ internal sealed class UIPressRouter
 
     void Visit(GameObject go, int panelDepth)
     {
-        if (!go.activeSelf || go.isDestroyed) return;
+        if (!go.activeSelf || go.isDestroyed || go == passOver) return;
         var components = go.components;
         panelDepth = DrawOrder.PanelDepth(go, panelDepth);
         bool button = false;

@@ -7,9 +7,10 @@ namespace Mofurin.Game.Stage;
 
 /// <summary>
 /// The stage's places a finger presses, for play without a pointer: in the machine the coin slot, the lever and
-/// the capsule in the outlet; in the book its key holders. And what backs out, the window on top first: the share
-/// panel, the review dialog, the reminder question, the video's close, the story viewer, the game-feature window,
-/// a duplicate's dismiss, the item window; else the machine's button (from the book or the coin field).
+/// the capsule in the outlet; in the coin field its coins; in the book its key holders. And what backs out, the
+/// window on top first: the share panel, the review dialog, the reminder question, the video's close, the story
+/// viewer, the game-feature window, a duplicate's dismiss, the item window; else the machine's button (from the book
+/// or the coin field).
 /// </summary>
 public sealed class FocusTargets : IFocusTargets
 {
@@ -28,7 +29,19 @@ public sealed class FocusTargets : IFocusTargets
             into.Add(stage.machine.leverRoteteArea);
             if (ejected != null) into.Add(ejected);
         }
+        else if (director.scene == MainCameraScript.SCENE_NAME.COIN) Coins(stage.coinField.coinArea, into);
         else if (director.scene == MainCameraScript.SCENE_NAME.COLLECTION) KeyHolders(stage.book.book, into);
+    }
+
+    // the coins lying in the field, each one a finger collects by touching it
+    static void Coins(GameObject area, List<GameObject> into)
+    {
+        if (!area.activeSelf || area.isDestroyed) return;
+        for (int i = 0; i < area.childCount; i++)
+        {
+            var coin = area.GetChild(i);
+            if (coin.name == "Coin(Clone)" && !coin.isDestroyed) into.Add(coin);
+        }
     }
 
     static void KeyHolders(GameObject go, List<GameObject> into)

@@ -118,7 +118,7 @@ public sealed class SoundSettingsTests : IDisposable
         var settings = DesktopSettings.Load(folder, said.Add);
         var device = new RecordingDevice();
         var levels = new SoundLevels(device, settings);
-        var panel = new Mofurin.Desktop.Window.SoundPanel(host.scene, host.stage.windows.ui, settings, levels, host.app.focusTargets.hostBackButtons);
+        var panel = new Mofurin.Desktop.Window.SoundPanel(host.scene, host.stage.windows.ui, settings, levels, host.app.focusTargets.hostBackButtons, host.focus);
         host.Frames(1);
         host.Tap(panel.openButton);
         Assert.True(panel.isOpen);
@@ -136,5 +136,72 @@ public sealed class SoundSettingsTests : IDisposable
         host.Frames(2);
         Assert.False(panel.isOpen);
         Assert.Empty(said);
+    }
+
+    static void Until(Mofurin.Game.GameHost host, Func<bool> done, float seconds, string what)
+    {
+        for (int i = 0; i < seconds * 30 && !done(); i++) host.Frames(1);
+        Assert.True(done(), what);
+    }
+
+    /// <summary>Both widgets are drawn and their rectangles (their sizes times their scales, about their centres) overlap.</summary>
+    static bool Overlap(Mofurin.Engine.GameObject a, Mofurin.Engine.GameObject b)
+    {
+        var wa = a.GetComponent<Mofurin.Engine.UI.UIWidget>();
+        var wb = b.GetComponent<Mofurin.Engine.UI.UIWidget>();
+        if (!a.activeInHierarchy || !b.activeInHierarchy || !wa.enabled || !wb.enabled) return false;
+        var d = a.position - b.position;
+        return Math.Abs(d.X) < (wa.width * a.lossyScale.X + wb.width * b.lossyScale.X) / 2
+            && Math.Abs(d.Y) < (wa.height * a.lossyScale.Y + wb.height * b.lossyScale.Y) / 2;
+    }
+
+    [Fact]
+    public void The_sound_button_shows_in_the_machine_the_field_and_the_book_and_steps_aside_while_a_window_is_up()
+    {
+        // the opening's sheet is over the whole stage until the machine; the art gives the windows their sizes
+        var host = new Mofurin.Game.GameHost(settings: P.PastTheTutorial(), resources: Mofurin.Game.Platform.GameResources.WithArt());
+        var settings = DesktopSettings.Load(folder, said.Add);
+        var panel = new Mofurin.Desktop.Window.SoundPanel(host.scene, host.stage.windows.ui, settings, new SoundLevels(new RecordingDevice(), settings),
+                                                          host.app.focusTargets.hostBackButtons, host.focus);
+        host.Frames(30);
+        Assert.False(panel.isButtonShown);
+        P.ToTheMachine(host);
+        Assert.True(panel.isButtonShown);
+        var director = host.stage.director;
+        director.ScrollToCoinScene();
+        host.Seconds(1f);
+        Assert.True(panel.isButtonShown);
+        director.switchCollectionWindow();
+        host.Seconds(1f);
+        Assert.True(panel.isButtonShown);
+        director.ScrollToGachaScene();
+        host.Seconds(1f);
+        // a capsule opened: its item window rises, and the button is neither drawn nor a control for the keys meanwhile
+        P.PayAndEject(host);
+        host.stage.core.openEjectCapsule();
+        var window = host.stage.windows.itemWindow;
+        bool shownWithWindow = false;
+        for (int i = 0; i < 150 && !host.focus.IsPressable(window); i++)
+        {
+            host.Frames(1);
+            shownWithWindow |= Overlap(panel.openButton, window);
+        }
+        Assert.True(host.focus.IsPressable(window), "the item window rises");
+        Assert.False(shownWithWindow, "the button shows over the item window");
+        Assert.False(panel.isButtonShown);
+        // where it would lie on the window
+        panel.openButton.SetActive(true);
+        Assert.True(Overlap(panel.openButton, window), "the button's place is on the risen window");
+        host.Frames(1);
+        Assert.False(panel.isButtonShown);
+        Assert.DoesNotContain(panel.openButton, host.focus.Candidates());
+        Assert.True(host.focus.Back());
+        Until(host, () => !director.isInPlay, 5f, "closing the window ends the play");
+        Until(host, () => panel.isButtonShown, 2f, "the button is back once the window has gone");
+        Assert.False(Mofurin.Game.Presentation.GetItem.IsShown(window));
+        Assert.True(host.focus.FocusOn(panel.openButton));
+        host.focus.Finger(held: false, pressed: true);
+        host.Frames(2);
+        Assert.True(panel.isOpen);
     }
 }

@@ -189,6 +189,92 @@ public class FocusNavigatorTests
         Assert.Equal("farRight", Focused());
     }
 
+    GameObject Target(string name, float x, float y)
+    {
+        var go = scene.CreateObject(name);
+        go.localPosition = new Vector3(x, y, 0f);
+        go.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 1f);
+        targets.world.Add(go);
+        return go;
+    }
+
+    [Fact]
+    public void A_lost_focus_goes_to_the_nearest_of_its_kind_wherever_it_lies_and_waits_for_one_when_none_is_left()
+    {
+        // three coins along the bottom; the slot is nearer the first than the other coins are
+        var a = Target("coin", -2.5f, -4.2f);
+        var b = Target("coin", 2.5f, -4.2f);
+        var c = Target("coin", 0.8f, -4.2f);
+        scene.Step();
+        focus.FocusOn(a);
+        scene.Destroy(a);
+        scene.Step();
+        Assert.Same(c, focus.Current());
+        scene.Destroy(c);
+        scene.Step();
+        Assert.Same(b, focus.Current());
+        // the last one gone and nothing near: it waits, and a coin coming up anywhere takes it
+        scene.Destroy(b);
+        scene.Step();
+        Assert.Null(focus.Current());
+        var d = Target("coin", -2.5f, 4.2f);
+        scene.Step();
+        Assert.Same(d, focus.Current());
+        // a focus that lands on another control forgets the kind
+        focus.FocusOn(scene.Find("mid"));
+        scene.Find("mid").SetActive(false);
+        Target("mid", 2.8f, 4.2f);
+        scene.Step();
+        Assert.Equal("mid", focus.Current()?.name);
+    }
+
+    [Fact]
+    public void A_held_finger_slides_to_the_nearest_of_its_kind_when_what_it_holds_goes_away()
+    {
+        var a = Target("coin", -2.5f, -4.2f);
+        var b = Target("coin", 2.5f, -4.2f);
+        var c = Target("coin", 0.8f, -4.2f);
+        scene.Step();
+        focus.FocusOn(a);
+        focus.Finger(held: true, pressed: true);
+        scene.Step();
+        Assert.Equal(focus.ScreenPoint(a), scene.input.pointerPosition);
+        // taken away in a frame, as the field takes a collected coin
+        scene.Destroy(a);
+        scene.Step();
+        focus.Finger(held: true, pressed: false);
+        scene.Step();
+        Assert.True(scene.input.pointerHeld && !scene.input.pointerDown);
+        Assert.Equal(focus.ScreenPoint(c), scene.input.pointerPosition);
+        Assert.Same(c, focus.Current());
+        // a held control of no kind left keeps the finger where it is
+        scene.Destroy(c); scene.Destroy(b);
+        scene.Step();
+        focus.Finger(held: true, pressed: false);
+        scene.Step();
+        Assert.Equal(focus.ScreenPoint(c), scene.input.pointerPosition);
+        Assert.Null(focus.Current());
+        focus.Finger(held: false, pressed: false);
+        scene.Step();
+        Assert.True(scene.input.pointerUp);
+    }
+
+    [Fact]
+    public void Covered_tells_a_window_over_a_control_apart_from_the_control_itself()
+    {
+        var up = scene.Find("up");
+        Assert.False(focus.IsCovered(up));
+        var sheet = scene.CreateObject("sheet");
+        var w = sheet.AddComponent<UIWidget>();
+        w.width = 20f; w.height = 20f; w.depth = -5; w.blocksPresses = true;
+        scene.Step();
+        // under the control or over it, a sheet there is something else of the interface at its place
+        Assert.True(focus.IsCovered(up));
+        sheet.SetActive(false);
+        scene.Step();
+        Assert.False(focus.IsCovered(up));
+    }
+
     [Fact]
     public void Back_taps_the_first_back_button_that_can_be_pressed()
     {

@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using System.Linq;
 using Mofurin.Engine;
 using Mofurin.Engine.UI;
 using Mofurin.Game;
@@ -101,5 +103,76 @@ public sealed class KeyPlayTests
         Until(host, () => host.focus.IsPressable(host.stage.windows.capsuleButton.gameObject), 2f, "the machine's button wakes");
         Assert.True(host.focus.Back());
         Until(host, () => host.stage.director.scene == MainCameraScript.SCENE_NAME.CRANE, 1f, "back goes to the machine");
+    }
+
+    static List<GameObject> CoinsLying(GameHost host)
+    {
+        var area = host.stage.coinField.coinArea;
+        return Enumerable.Range(0, area.childCount).Select(area.GetChild).Where(c => c.name == "Coin(Clone)" && !c.isDestroyed).ToList();
+    }
+
+    /// <summary>The coin field reached by its button and its coins lying in view, the focus not yet shown.</summary>
+    static GameHost InTheCoinField(int coinsLying)
+    {
+        var settings = Play.PastTheTutorial();
+        settings.SetInt("NUMOFDROPCOIN", coinsLying);
+        var host = Play.Started(settings);
+        Assert.True(host.focus.FocusOn(host.stage.windows.coinButton.gameObject));
+        Tap(host);
+        Until(host, () => host.stage.director.scene == MainCameraScript.SCENE_NAME.COIN, 1f, "the coin button goes to the field");
+        host.Seconds(1f);
+        Assert.Equal(coinsLying, CoinsLying(host).Count);
+        return host;
+    }
+
+    [Fact]
+    public void In_the_coin_field_the_keys_reach_the_coins_and_each_tap_collects_one_and_the_focus_goes_on_to_the_nearest_left()
+    {
+        var host = InTheCoinField(6);
+        var core = host.stage.core;
+        int before = core.numOfCoin;
+        // up from the field's buttons to the coins lying above them
+        for (int i = 0; i < 3 && Focused(host) != "Coin(Clone)"; i++) host.focus.Move(FocusDirection.Up);
+        Assert.Equal("Coin(Clone)", Focused(host));
+        for (int n = 1; n <= 6; n++)
+        {
+            var on = host.focus.Current();
+            var at = host.focus.ScreenPoint(on);
+            var nearest = CoinsLying(host).Where(c => c != on).OrderBy(c => (host.focus.ScreenPoint(c) - at).Length()).FirstOrDefault();
+            long from = host.scene.time.frameCount;
+            Tap(host);
+            Assert.True(on.isDestroyed, "tap " + n + " collects the focused coin");
+            Assert.Equal((before + n, 6 - n), (core.numOfCoin, core.numOfDropingCoin));
+            Assert.Contains("coinGetSE", Play.SoundsSince(host, from));
+            if (nearest != null) Assert.Same(nearest, host.focus.Current());
+        }
+        Assert.True(host.focus.isShown);
+        Assert.NotEqual("Coin(Clone)", Focused(host));
+        // back leaves the field for the machine, where the coins are no longer targets
+        Assert.True(host.focus.Back());
+        Until(host, () => host.stage.director.scene == MainCameraScript.SCENE_NAME.CRANE, 1f, "back goes to the machine");
+        core.redropCoin();
+        host.Frames(2);
+        Assert.DoesNotContain(host.focus.Candidates(), c => c.name == "Coin(Clone)");
+    }
+
+    [Fact]
+    public void A_key_held_on_a_coin_sweeps_the_field_one_coin_a_frame_as_a_finger_does()
+    {
+        var host = InTheCoinField(10);
+        var core = host.stage.core;
+        int before = core.numOfCoin;
+        Assert.True(host.focus.FocusOn(CoinsLying(host)[3]));
+        host.focus.Finger(held: true, pressed: true);
+        int frames = 0;
+        for (; frames < 20 && CoinsLying(host).Count > 0; frames++) { host.Frames(1); host.focus.Finger(held: true, pressed: false); }
+        Assert.Equal(10, frames);
+        Assert.Equal((before + 10, 0), (core.numOfCoin, core.numOfDropingCoin));
+        // still held over an empty field: nothing more happens, and the lift gives the pointer back
+        host.Frames(3);
+        host.focus.Finger(held: false, pressed: false);
+        host.Frames(1);
+        Assert.False(host.scene.input.pointerHeld);
+        Assert.Equal(before + 10, core.numOfCoin);
     }
 }

@@ -8,7 +8,7 @@ using static Mofurin.Tests.Window.MousePlayer;
 
 namespace Mofurin.Tests.Window;
 
-/// <summary>A whole play, the book and a window closed in the real window with real key presses and no mouse.</summary>
+/// <summary>A whole play, the book and a window closed, the coin field swept in the real window with real key presses and no mouse.</summary>
 [Collection("window")]
 public class KeyPlayWindowTests
 {
@@ -59,12 +59,12 @@ public class KeyPlayWindowTests
     }
 
     [WindowFact("xdotool", "kill")]
-    public void A_whole_play_the_book_and_an_item_window_by_the_keys_alone()
+    public void A_whole_play_the_book_an_item_window_and_the_coin_field_by_the_keys_alone()
     {
         using var game = new WindowedGame(new[] { "--frames", "3600" }, prepare: dir =>
         {
             Directory.CreateDirectory(dir);
-            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"FLAGFIRSTLAUNCH\": 0, \"TUTORIALSTAGE\": 11, \"NUMOFCOIN\": 10}");
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"FLAGFIRSTLAUNCH\": 0, \"TUTORIALSTAGE\": 11, \"NUMOFCOIN\": 10, \"NUMOFDROPCOIN\": 4}");
         });
         using var p = new MousePlayer(game, output);
         p.Open();
@@ -120,6 +120,22 @@ public class KeyPlayWindowTests
         Thread.Sleep(500);
         Key("Escape");
         p.Await("back at the machine", s => Scene(s) == "CRANE", 6);
+
+        p.Step("the coin field: three coins by Enter, the focus going on to the next");
+        FocusOn(p, "coinButton");
+        Key("Return");
+        p.Await("the coin field", s => Scene(s) == "COIN", 5);
+        Thread.Sleep(500);
+        FocusOn(p, "Coin(Clone)", s => Find(s, "Coin(Clone)"));
+        for (int i = 1; i <= 3; i++)
+        {
+            Key("Return");
+            string coins = (8 + i).ToString();
+            p.Await("coin " + i + " collected", s => Text(s, "CoinLabel") == coins, 3);
+        }
+        p.Await("the focus on the coin left", s => Focus(s) == "Coin(Clone)", 3);
+        Key("Escape");
+        p.Await("back at the machine from the field", s => Scene(s) == "CRANE", 6);
 
         p.Step("M mutes");
         Key("m");
