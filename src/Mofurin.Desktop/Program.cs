@@ -104,7 +104,8 @@ public static class Program
                 settings = o.store,
                 clock = clock,
                 random = new SeededRandom(),
-                resources = GameResources.WithArt(),
+                // the window keeps each picture as its texture; the painted bytes go once it is uploaded
+                resources = GameResources.WithArt(keepPictures: false),
                 log = o.log,
                 notifications = o.notifications,
                 opener = new DesktopOpener(o.log),

@@ -22,9 +22,14 @@ public static class FirstFrameWarmUp
         game.IsFixedTimeStep = false;
     }
 
-    /// <summary>The first frame is shown: the fixed step of play starts from here.</summary>
+    /// <summary>
+    /// The first frame is shown: what the start left behind (the painted bytes of the uploaded pictures, the catalogue's
+    /// text) is collected and given back to the system at once, before the pictures of the closed windows are drawn
+    /// ahead, rather than kept as the game's size for good; then the fixed step of play starts from here.
+    /// </summary>
     public static void Shown(Microsoft.Xna.Framework.Game game)
     {
+        System.GC.Collect(2, System.GCCollectionMode.Aggressive, blocking: true, compacting: true);
         game.IsFixedTimeStep = true;
         game.ResetElapsedTime();
     }

@@ -22,13 +22,17 @@ public sealed class GameResources : IResources
         this.contentRoot = contentRoot ?? AppContext.BaseDirectory;
     }
 
-    /// <summary>Resources whose pictures and sounds come from the art generator, built on first use from the shipped catalogue.</summary>
-    public static GameResources WithArt(string contentRoot = null)
+    /// <summary>
+    /// Resources whose pictures and sounds come from the art generator, built on first use from the shipped catalogue.
+    /// Without <paramref name="keepPictures"/> each picture is drawn afresh when asked and not kept: for a window that
+    /// uploads it once and keeps it there, so its painted bytes need not stay beside the texture.
+    /// </summary>
+    public static GameResources WithArt(string contentRoot = null, bool keepPictures = true)
     {
         var r = new GameResources(contentRoot);
         var art = new Lazy<ArtLibrary>(() => new ArtLibrary(ArtCatalogue.Load(Path.Combine(r.contentRoot, "data"))));
         r.Art = art;
-        r.pictures = path => art.Value.GetPicture(path);
+        r.pictures = keepPictures ? path => art.Value.GetPicture(path) : path => art.Value.DrawOnce(path);
         r.sounds = name => art.Value.GetSound(name);
         return r;
     }
