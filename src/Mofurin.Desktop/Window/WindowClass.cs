@@ -5,7 +5,8 @@ namespace Mofurin.Desktop.Window;
 
 /// <summary>
 /// Names the window's class "mofurin-gacha" before SDL makes it, so a desktop matches the window to the game's menu
-/// entry and icon instead of grouping it with every other program run by "dotnet".
+/// entry and icon instead of grouping it with every other program run by "dotnet"; and on an X display with no
+/// Wayland one, sends SDL straight to X11 (its try of Wayland first costs time and prints an error on stderr).
 /// </summary>
 public static class WindowClass
 {
@@ -19,6 +20,9 @@ public static class WindowClass
         {
             if (Environment.GetEnvironmentVariable("SDL_VIDEO_X11_WMCLASS") == null) setenv("SDL_VIDEO_X11_WMCLASS", Value, 0);
             if (Environment.GetEnvironmentVariable("SDL_VIDEO_WAYLAND_WMCLASS") == null) setenv("SDL_VIDEO_WAYLAND_WMCLASS", Value, 0);
+            if (Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                setenv("SDL_VIDEODRIVER", "x11", 0);
         }
         catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { }
     }

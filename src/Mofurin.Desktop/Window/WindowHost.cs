@@ -61,6 +61,9 @@ public static class WindowHost
     /// </summary>
     public static GameWindowHost OpenEarly()
     {
+        // no display to open it on: left to the window's own asking, which says so
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         WindowClass.Name();
         try { return new GameWindowHost(); }
         catch (Exception e) when (IsNoWindow(e)) { return null; }
