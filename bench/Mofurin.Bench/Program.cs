@@ -10,6 +10,7 @@ public static class Program
     {
         ["idle"] = IdleBench.Run,
         ["startup"] = StartupBench.Run,
+        ["tour"] = SceneTour.Run,
         ["pacing"] = PacingReport.Run,
         ["physics"] = PhysicsBench.Run,
         ["opening"] = OpeningBench.Run,

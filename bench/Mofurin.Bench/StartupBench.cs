@@ -54,6 +54,7 @@ public static class StartupBench
             double gm = gamePeak / (1024.0 * 1024.0), bm = barePeak / (1024.0 * 1024.0);
             Console.WriteLine($"peak resident memory after {seconds} s (plain build): game {gm:F1} MB, bare window {bm:F1} MB, {gm / bm:F2} x (target <= 1.5)");
             ok &= gm / bm <= 1.5;
+            ok &= SceneTour.Measure(display, plain.game, plain.bare, seconds);
             return ok ? 0 : 1;
         }
         finally
@@ -154,7 +155,7 @@ public static class StartupBench
     }
 
     /// <summary>The most resident memory the process held (VmHWM), read until it quits.</summary>
-    static long PeakResident(string display, string dll, params string[] args)
+    internal static long PeakResident(string display, string dll, params string[] args)
     {
         using var p = Launch(display, dll, args);
         long peak = 0;
@@ -185,7 +186,7 @@ public static class StartupBench
         return p;
     }
 
-    static (Process, string) StartXvfb()
+    internal static (Process, string) StartXvfb()
     {
         for (int n = 141; n < 180; n++)
         {
