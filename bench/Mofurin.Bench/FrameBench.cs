@@ -69,7 +69,7 @@ public static class FrameBench
     }
 
     /// <summary>A data folder of a player past the tutorial: the game opens on the machine, not on the first start's opening.</summary>
-    static void PlayedSave(string data)
+    internal static void PlayedSave(string data)
     {
         Directory.CreateDirectory(data);
         foreach (var f in Directory.GetFiles(data)) File.Delete(f);

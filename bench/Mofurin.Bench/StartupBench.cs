@@ -44,12 +44,15 @@ public static class StartupBench
             ok &= FirstFrameWhole(display, plain.game, data);
 
             int frames = seconds * 30;
-            long gamePeak = PeakResident(display, plain.game, "--frames", frames.ToString(), "--data-dir", data);
+            // a played save: the seconds are spent on the machine, not in the first start's prologue
+            string played = Path.Combine(data, "played");
+            FrameBench.PlayedSave(played);
+            long gamePeak = PeakResident(display, plain.game, "--frames", frames.ToString(), "--data-dir", played);
             long barePeak = PeakResident(display, plain.bare, "--frames", frames.ToString());
             double gm = gamePeak / (1024.0 * 1024.0), bm = barePeak / (1024.0 * 1024.0);
-            Console.WriteLine($"peak resident memory after {seconds} s (plain build): game {gm:F1} MB, bare window {bm:F1} MB, {gm / bm:F2} x (target <= 1.5)");
+            Console.WriteLine($"peak resident memory after {seconds} s on the machine (plain build): game {gm:F1} MB, bare window {bm:F1} MB, {gm / bm:F2} x (target <= 1.5)");
             ok &= gm / bm <= 1.5;
-
+            ok &= SceneTour.Measure(display, plain.game, plain.bare, seconds);
             ok &= FrameBench.Compare(display, plain.game, plain.bare, seconds, rounds: 1);
             return ok ? 0 : 1;
         }
@@ -151,7 +154,7 @@ public static class StartupBench
     }
 
     /// <summary>The most resident memory the process held (VmHWM), read until it quits.</summary>
-    static long PeakResident(string display, string dll, params string[] args)
+    internal static long PeakResident(string display, string dll, params string[] args)
     {
         using var p = Launch(display, dll, args);
         long peak = 0;
@@ -193,7 +196,7 @@ public static class StartupBench
         return p;
     }
 
-    static (Process, string) StartXvfb()
+    internal static (Process, string) StartXvfb()
     {
         for (int n = 141; n < 180; n++)
         {
