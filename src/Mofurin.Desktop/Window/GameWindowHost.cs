@@ -449,8 +449,9 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         base.EndDraw();
         frameTimes.Presented(System.Diagnostics.Stopwatch.GetTimestamp());
         presentedFrames++;
-        if (presentedFrames == 1) FirstFrameWarmUp.Shown(this);
+        // said as soon as it is presented, before what follows the first frame
         if (presentedFrames == 1 && options.reportFirstFrame) { Console.Out.WriteLine("first-frame"); Console.Out.Flush(); }
+        if (presentedFrames == 1) FirstFrameWarmUp.Shown(this);
         inspect?.Write(app.scene.time.frameCount, options.sceneName?.Invoke(), app.scene, renderer, pointer, audio, immediate, app.focus.Current());
         if (options.frames >= 0 && presentedFrames >= options.frames) Exit();
     }
