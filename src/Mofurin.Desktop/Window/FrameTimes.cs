@@ -7,7 +7,7 @@ namespace Mofurin.Desktop.Window;
 
 /// <summary>
 /// The interval between presented frames and the work of each frame (the start of its update to the end of its
-/// present), counted into two histograms made at start: nothing is allocated per frame, the whole run is kept in a
+/// present, less the time it was held to be presented on the beat), counted into two histograms made at start: nothing is allocated per frame, the whole run is kept in a
 /// fixed size. Bins of 0.02 ms up to 400 ms; a longer time counts in the last bin and is reported as the worst seen.
 /// </summary>
 public sealed class FrameTimes
@@ -28,13 +28,19 @@ public sealed class FrameTimes
         if (updateStart < 0) updateStart = now;
     }
 
+    /// <summary>The frame was held this long before its present, to keep the beat: not counted as its work.</summary>
+    public void Held(long ticks) => held += Math.Max(0, ticks);
+
+    long held;
+
     /// <summary>A frame's present has returned.</summary>
     public void Presented(long now)
     {
         if (lastPresent >= 0) intervals.Add((now - lastPresent) * msPerTick);
-        if (updateStart >= 0) work.Add((now - updateStart) * msPerTick);
+        if (updateStart >= 0) work.Add((now - updateStart - held) * msPerTick);
         lastPresent = now;
         updateStart = -1;
+        held = 0;
     }
 
     /// <summary>Two lines: "frame-interval-ms median M p99 P worst W count N", then the same for "frame-work-ms".</summary>

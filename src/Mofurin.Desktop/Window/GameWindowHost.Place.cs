@@ -7,6 +7,7 @@ public sealed partial class GameWindowHost
 {
     /// <summary>The frame intervals and work per frame of this run.</summary>
     public readonly FrameTimes frameTimes = new FrameTimes();
+    readonly FramePacing pacing = new FramePacing(1000.0 / 30);
 
     // the position the window had before it went fullscreen, to remember in its place
     int windowedX, windowedY;

@@ -306,7 +306,9 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        frameTimes.UpdateStarted(System.Diagnostics.Stopwatch.GetTimestamp());
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        frameTimes.UpdateStarted(started);
+        pacing.UpdateStarted(started);
         DrawLaterPictures();
         if (interrupted) { Exit(); return; }
         var keys = Keyboard.GetState();
@@ -445,6 +447,14 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         {
             var (pixels, w, h) = ScreenCapture.ReadFrame(GraphicsDevice);
             frameReaders.Dequeue()(pixels, w, h);
+        }
+        // the first frame goes at once; the others on the step's beat
+        long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
+        long presentAt = pacing.PresentAt(drawn);
+        if (presentedFrames > 0 && presentAt > drawn)
+        {
+            FramePacing.WaitUntil(presentAt);
+            frameTimes.Held(System.Diagnostics.Stopwatch.GetTimestamp() - drawn);
         }
         base.EndDraw();
         frameTimes.Presented(System.Diagnostics.Stopwatch.GetTimestamp());
