@@ -19,24 +19,22 @@ namespace Mofurin.Bench;
 /// the book turned a page with an owned character's item window opened and closed, the story viewer from the book,
 /// the bonus video watched and its present box opened; then the machine until the seconds asked for have passed.
 /// Target: the game's peak at most 1.5 times the bare window's. A tour that cannot be made reports no figure.
-/// Needs an X display (starts Xvfb if none is set) and xdotool. Argument: seconds in all (30).
+/// Needs an X display (starts Xvfb if none is set) and xdotool. Arguments: seconds in all (30); the game's and the
+/// bare window's dll (those beside the bench).
 /// </summary>
 public static class SceneTour
 {
     public static int Run(string[] args)
     {
         int seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 30;
-        Process xvfb = null;
-        string display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            (xvfb, display) = StartupBench.StartXvfb();
-            if (xvfb == null) { Console.WriteLine("tour: no DISPLAY and no Xvfb to start (apt-get install xvfb)"); return 2; }
-        }
+        if (!StartupBench.OpenDisplay("tour", out var display, out var xvfb)) return 2;
         try
         {
             string dir = AppContext.BaseDirectory;
-            return Measure(display, Path.Combine(dir, "mofurin-gacha.dll"), Path.Combine(dir, "Mofurin.BareWindow.dll"), seconds) ? 0 : 1;
+            // the builds beside the bench, or two given (the published ones, say)
+            string game = args.Length > 2 ? args[1] : Path.Combine(dir, "mofurin-gacha.dll");
+            string bare = args.Length > 2 ? args[2] : Path.Combine(dir, "Mofurin.BareWindow.dll");
+            return Measure(display, game, bare, seconds) ? 0 : 1;
         }
         finally
         {

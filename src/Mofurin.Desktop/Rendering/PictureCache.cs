@@ -64,12 +64,19 @@ public sealed class PictureCache : IDisposable
         if (byPath.Remove(path, out var old)) old.texture.Dispose();
     }
 
-    GpuPicture Make(Picture picture) => new GpuPicture
+    GpuPicture Make(Picture picture)
     {
-        texture = Upload(picture.width, picture.height, picture.rgba),
-        worldWidth = picture.WorldWidth, worldHeight = picture.WorldHeight,
-        pivotX = picture.pivotX, pivotY = picture.pivotY, pointFilter = picture.pointFilter,
-    };
+        uploadedBytes += picture.rgba.Length;
+        return new GpuPicture
+        {
+            texture = Upload(picture.width, picture.height, picture.rgba),
+            worldWidth = picture.WorldWidth, worldHeight = picture.WorldHeight,
+            pivotX = picture.pivotX, pivotY = picture.pivotY, pointFilter = picture.pointFilter,
+        };
+    }
+
+    /// <summary>Bytes of pictures uploaded so far: once uploaded a picture's bytes are the collector's.</summary>
+    public long uploadedBytes;
 
     // a live picture replaced since it was uploaded: the old texture goes, so a rotating icon keeps one texture
     GpuPicture Refresh(string path, GpuPicture known)

@@ -304,12 +304,26 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
 
     bool laterAsked;
 
+    /// <summary>Uploaded pictures' bytes that may gather before the collector is asked to take them.</summary>
+    public const long CollectAfterBytes = 16 * 1024 * 1024;
+    long uploadedAtCollect;
+
+    // play allocates nothing a frame, so the collector would never run and every uploaded picture's bytes would stay
+    // with the process; after each 16 MB of them it is asked for a collection in the background
+    void CollectUploadedPictures()
+    {
+        if (renderer.pictures.uploadedBytes - uploadedAtCollect < CollectAfterBytes) return;
+        uploadedAtCollect = renderer.pictures.uploadedBytes;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+    }
+
     protected override void Update(GameTime gameTime)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         frameTimes.UpdateStarted(started);
         pacing.UpdateStarted(started);
         DrawLaterPictures();
+        CollectUploadedPictures();
         if (interrupted) { Exit(); return; }
         var keys = Keyboard.GetState();
         bool f11 = keys.IsKeyDown(Keys.F11);
