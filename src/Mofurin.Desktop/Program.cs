@@ -21,13 +21,37 @@ public static class Program
         _ = Task.Run(() => { using var warm = System.Text.Json.JsonDocument.Parse("{\"a\": 1}"); return warm.RootElement.GetProperty("a").GetInt32(); });
         // SDL and the hidden window open while the command line is read, when it may ask for a window at all
         var reading = Task.Run(() => Options.Parse(args));
+        // a line that plays in a window: the log, the store and the services open, and the game builds, as soon as it is read
+        var ahead = reading.ContinueWith(t => Ahead.Begin(t.Result), TaskScheduler.Default);
         var early = Options.MayAskForWindow(args) ? WindowHost.OpenEarly() : null;
         var options = reading.GetAwaiter().GetResult();
-        try { return Run(options, ref early); }
+        try { return Run(options, ref early, ahead.GetAwaiter().GetResult()); }
         finally { early?.Dispose(); }  // not asked for after all, or never handed over
     }
 
-    static int Run(Options options, ref GameWindowHost early)
+    /// <summary>What a line that plays in a window starts on workers while SDL and the window open.</summary>
+    sealed class Ahead
+    {
+        public Task<Opened> opening;
+        public Task<GameApp> building;
+
+        /// <summary>Null for a line that does not play in a window, or whose data folder cannot be made (the main thread says so).</summary>
+        public static Ahead Begin(Options options)
+        {
+            if (options.error != null || options.help || options.artSheet != null || options.writeIcons != null || options.headless) return null;
+            string dataDir = options.dataDir ?? DataFolder.Default();
+            try { System.IO.Directory.CreateDirectory(dataDir); }
+            catch (Exception e) when (SaveFiles.IsFileError(e) || e is ArgumentException || e is NotSupportedException) { return null; }
+            var opening = Task.Run(() => Opened.Open(dataDir, options));
+            return new Ahead
+            {
+                opening = opening,
+                building = opening.ContinueWith(o => StartGame(o.GetAwaiter().GetResult().services, options), TaskScheduler.Default),
+            };
+        }
+    }
+
+    static int Run(Options options, ref GameWindowHost early, Ahead ahead)
     {
         if (options.error != null)
         {
@@ -53,13 +77,13 @@ public static class Program
         if (options.headless && options.WindowOnlyOptionsGiven() is string unused)
             Console.Error.WriteLine("mofurin-gacha: without a window these options do nothing: " + unused);
         // the window is asked for at once; the log, the saved game's store and the services open beside it
-        var opening = Task.Run(() => Opened.Open(dataDir, options));
+        var opening = ahead?.opening ?? Task.Run(() => Opened.Open(dataDir, options));
         try
         {
             if (options.headless) return RunHeadless(options, opening.GetAwaiter().GetResult());
             var window = early;
             early = null;  // the window host owns it from here
-            return RunWindowed(options, dataDir, opening, window);
+            return RunWindowed(options, dataDir, opening, ahead?.building, window);
         }
         catch (DataFolderUnusable) { return 2; }  // said in the log and on stderr as it was found
         finally
@@ -155,7 +179,7 @@ public static class Program
         }
     }
 
-    static int RunWindowed(Options options, string dataDir, Task<Opened> opening, GameWindowHost early)
+    static int RunWindowed(Options options, string dataDir, Task<Opened> opening, Task<GameApp> building, GameWindowHost early)
     {
         var log = new LogWhenOpen(opening);
         GameApp started = null;
@@ -165,7 +189,7 @@ public static class Program
         try
         {
             // the game builds and starts while the window opens, once its services are open
-            return WindowHost.Run(() => started = StartGame(opening.GetAwaiter().GetResult().services, options), new WindowOptions
+            return WindowHost.Run(() => started = building != null ? building.GetAwaiter().GetResult() : StartGame(opening.GetAwaiter().GetResult().services, options), new WindowOptions
             {
                 width = place.width,
                 height = place.height,
