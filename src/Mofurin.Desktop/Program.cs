@@ -205,7 +205,7 @@ public static class Program
                 soundCheckFrame = options.soundCheckFrame,
                 reportFirstFrame = options.reportStartup,
                 debugLog = options.debugLog,
-                sceneName = () => started?.stage.director?.scene.ToString(),
+                sceneName = () => started?.stage.director.scene.ToString(),  // none until the game is built
                 afterFrame = () => opening.Result.store.Tick(DateTime.UtcNow),
                 opened = window => opening.Result.windowCapture.Attach(window),
                 settings = desktop,  // one instance for the sound and the window, so neither writes over the other

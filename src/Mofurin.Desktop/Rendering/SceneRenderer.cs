@@ -96,8 +96,8 @@ public sealed class SceneRenderer : IDisposable
         device.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, viewport.windowWidth, viewport.windowHeight);
         device.Clear(SideBarColour);
         // a picture the game remade (the share's screenshot) is uploaded afresh
-        var made = scene.services?.runtimePictures;
-        if (made != null) while (made.TryTakeChanged(out string changed)) pictures.Forget(changed);
+        var made = scene.services.runtimePictures;
+        while (made.TryTakeChanged(out string changed)) pictures.Forget(changed);
         drawList.Build(scene);
         var items = drawList.Items;
 

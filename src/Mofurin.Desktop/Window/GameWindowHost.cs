@@ -289,20 +289,10 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
 
     void DrawLaterPictures()
     {
-        if (presentedFrames == 1 && laterPictures == null && !laterAsked)
-        {
-            laterAsked = true;
-            laterPictures = new PicturePrefetch(pictureSource, renderer.pictures.Has);
-            laterPictures.Ask(app.scene);
-        }
-        else if (laterPictures != null && laterPictures.Done)
-        {
-            renderer.pictures.Adopt(laterPictures.Wait());
-            laterPictures = null;
-        }
+        if (laterPictures == null || !laterPictures.Done) return;
+        renderer.pictures.Adopt(laterPictures.Wait());
+        laterPictures = null;
     }
-
-    bool laterAsked;
 
     /// <summary>Uploaded pictures' bytes that may gather before the collector is asked to take them.</summary>
     public const long CollectAfterBytes = 16 * 1024 * 1024;
@@ -475,7 +465,12 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         presentedFrames++;
         // said as soon as it is presented, before what follows the first frame
         if (presentedFrames == 1 && options.reportFirstFrame) { Console.Out.WriteLine("first-frame"); Console.Out.Flush(); }
-        if (presentedFrames == 1) FirstFrameWarmUp.Shown(this);
+        if (presentedFrames == 1)
+        {
+            FirstFrameWarmUp.Shown(this);
+            laterPictures = new PicturePrefetch(pictureSource, renderer.pictures.Has);
+            laterPictures.Ask(app.scene);
+        }
         inspect?.Write(app.scene.time.frameCount, options.sceneName?.Invoke(), app.scene, renderer, pointer, audio, immediate, app.focus.Current());
         if (options.frames >= 0 && presentedFrames >= options.frames) Exit();
     }
