@@ -61,6 +61,7 @@ public static class SceneTour
                     return false;
                 }
                 Console.WriteLine("scene tour reached: " + string.Join(", ", driver.Reached));
+                Console.WriteLine("scene tour memory at each step: " + string.Join("; ", driver.Memory));
             }
             long barePeak = StartupBench.PeakResident(display, bare, "--frames", tour.frames.ToString(CultureInfo.InvariantCulture));
             double gm = tour.gamePeak / (1024.0 * 1024.0), bm = barePeak / (1024.0 * 1024.0);
@@ -288,8 +289,30 @@ sealed class TourDriver : IDisposable
     public void Step(string name)
     {
         step = name;
-        Log("-- " + name);
+        Log("-- " + name + " (" + Resident() + ")");
+        Memory.Add(name + ": " + Resident());
     }
+
+    /// <summary>The resident memory at the start of each step, for the report: where the peak grows.</summary>
+    public readonly List<string> Memory = new List<string>();
+
+    // resident now, the part of it that is the process's own (not mapped files) and the peak so far
+    string Resident()
+    {
+        long rss = 0, anon = 0;
+        try
+        {
+            foreach (var l in File.ReadLines("/proc/" + process.Id + "/status"))
+            {
+                if (l.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kilobytes(l);
+                else if (l.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kilobytes(l);
+            }
+        }
+        catch (IOException) { return "gone"; }
+        return $"{rss / 1024.0:F1} MB resident, {anon / 1024.0:F1} MB own, peak {Interlocked.Read(ref peak) / (1024.0 * 1024.0):F1} MB";
+    }
+
+    static long Kilobytes(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
 
     // kept, and printed only with a failure: a tour that went through says where it went in one line
     void Log(string line) => log.Append($"  {clock.Elapsed.TotalSeconds,6:F2} s  {line}\n");

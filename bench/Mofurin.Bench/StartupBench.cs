@@ -196,24 +196,22 @@ public static class StartupBench
         return p;
     }
 
+    // Xvfb picks a free display itself and writes its number when it is ready: benchmarks side by side never share one
     internal static (Process, string) StartXvfb()
     {
-        for (int n = 141; n < 180; n++)
+        Process p;
+        try
         {
-            if (File.Exists("/tmp/.X" + n + "-lock")) continue;
-            Process p;
-            try
-            {
-                var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-                foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1100x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                p = Process.Start(psi);
-                p.ErrorDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-            }
-            catch (System.ComponentModel.Win32Exception) { return (null, null); }
-            for (int i = 0; i < 200 && !p.HasExited && !File.Exists("/tmp/.X11-unix/X" + n); i++) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists("/tmp/.X11-unix/X" + n)) return (p, ":" + n);
+            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1100x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            p = Process.Start(psi);
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
         }
+        catch (System.ComponentModel.Win32Exception) { return (null, null); }
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result?.Trim(), out int n)) return (p, ":" + n);
+        if (!p.HasExited) p.Kill();
         return (null, null);
     }
 

@@ -20,7 +20,10 @@ namespace Mofurin.Desktop.Inspect;
 public sealed class InspectWriter
 {
     readonly string path, temp;
-    readonly MemoryStream buffer = new MemoryStream(64 * 1024);
+    // kept from frame to frame: a snapshot every frame allocates next to nothing, so it does not grow the game it watches
+    readonly System.Buffers.ArrayBufferWriter<byte> buffer = new System.Buffers.ArrayBufferWriter<byte>(64 * 1024);
+    readonly Utf8JsonWriter json;
+    char[] pathChars = new char[256];
     long pressFrame = -1;
     Vector2 pressAt;
     string pressHit, pressVia;
@@ -38,6 +41,7 @@ public sealed class InspectWriter
         temp = this.path + ".tmp";
         string dir = Path.GetDirectoryName(this.path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        json = new Utf8JsonWriter(buffer);
     }
 
     public void Write(long frame, string sceneName, Scene scene, SceneRenderer renderer, PointerLatch pointer, OpenALAudioDevice audio, Text.ImmediateText gui, GameObject focus = null)
@@ -51,8 +55,8 @@ public sealed class InspectWriter
             bestName = null; bestRank = -1; bestArea = float.MaxValue; bestDepth = float.MaxValue;
         }
 
-        buffer.SetLength(0);
-        using (var json = new Utf8JsonWriter(buffer))
+        buffer.ResetWrittenCount();
+        json.Reset(buffer);
         {
             json.WriteStartObject();
             json.WriteNumber("frame", frame);
@@ -82,7 +86,7 @@ public sealed class InspectWriter
 
             json.WriteStartArray("objects");
             var roots = scene.Roots;
-            for (int i = 0; i < roots.Count; i++) Visit(json, roots[i], renderer);
+            for (int i = 0; i < roots.Count; i++) Visit(roots[i], renderer, -1);
             json.WriteEndArray();
 
             if (probing)
@@ -133,26 +137,29 @@ public sealed class InspectWriter
                 }
             json.WriteEndArray();
             json.WriteEndObject();
+            json.Flush();
         }
 
         try
         {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                buffer.WriteTo(file);
+            using (var file = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                RandomAccess.Write(file, buffer.WrittenSpan, 0);
             File.Move(temp, path, true);
         }
         catch (IOException) { }  // a reader holding the file on some systems: the next frame writes again
         catch (UnauthorizedAccessException) { }
     }
 
-    void Visit(Utf8JsonWriter json, GameObject go, SceneRenderer renderer)
+    // parentPath: the length of the parent's path in pathChars, -1 for a root
+    void Visit(GameObject go, SceneRenderer renderer, int parentPath)
     {
         if (!go.activeSelf || go.isDestroyed) return;
+        int pathLength = AppendToPath(parentPath, go.name);
         if (TryScreenRect(go, renderer, out var rect, out int rank, out float depth))
         {
             json.WriteStartObject();
             json.WriteString("name", go.name);
-            json.WriteString("path", go.Path);
+            json.WriteString("path", pathChars.AsSpan(0, pathLength));
             var p = go.position;
             json.WriteStartArray("world"); json.WriteNumberValue(Round(p.X)); json.WriteNumberValue(Round(p.Y)); json.WriteEndArray();
             json.WriteStartArray("screen");
@@ -164,7 +171,18 @@ public sealed class InspectWriter
             json.WriteEndObject();
             if (probing) Consider(go.name, rect, rank, depth);
         }
-        for (int i = 0; i < go.childCount; i++) Visit(json, go.GetChild(i), renderer);
+        for (int i = 0; i < go.childCount; i++) Visit(go.GetChild(i), renderer, pathLength);
+    }
+
+    // the object's path as GameObject.Path spells it (its parent's, a slash, its name), built in place
+    int AppendToPath(int parentPath, string name)
+    {
+        name ??= "";
+        int at = parentPath < 0 ? 0 : parentPath + 1;
+        if (at + name.Length > pathChars.Length) Array.Resize(ref pathChars, Math.Max(at + name.Length, pathChars.Length * 2));
+        if (parentPath >= 0) pathChars[parentPath] = '/';
+        name.CopyTo(0, pathChars, at, name.Length);
+        return at + name.Length;
     }
 
     /// <summary>

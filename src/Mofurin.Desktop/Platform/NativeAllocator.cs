@@ -22,6 +22,17 @@ public static class NativeAllocator
         catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { return false; }  // musl has no mallopt
     }
 
+    /// <summary>Gives the free pages of every arena back to the system; false where there is no glibc.</summary>
+    public static bool Trim()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return malloc_trim(0) == 1; }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { return false; }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int malloc_trim(nuint pad);
+
     [DllImport("libc", EntryPoint = "mallopt")]
     static extern int mallopt(int param, int value);
 }

@@ -89,6 +89,9 @@ public sealed class PictureCache : IDisposable
         return fresh;
     }
 
+    /// <summary>Whether the picture of a path is on the GPU.</summary>
+    public bool IsUploaded(string path) => byPath.ContainsKey(path);
+
     /// <summary>Whether the picture of a path is uploaded or waiting to be.</summary>
     public bool Has(string path) => byPath.ContainsKey(path) || prepared.ContainsKey(path);
 

@@ -204,6 +204,8 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         // a game that cannot start (a broken catalogue) throws here, as it would have without a window
         app = appReady.GetAwaiter().GetResult();
         var pictures = picturesReady.GetAwaiter().GetResult();
+        // the task would keep the first frame's pictures, and their bytes, for as long as the window is open
+        picturesReady = null;
         font = fontReady.Result;
         if (!font.coversJapanese)
         {
@@ -294,17 +296,23 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         laterPictures = null;
     }
 
-    /// <summary>Uploaded pictures' bytes that may gather before the collector is asked to take them.</summary>
-    public const long CollectAfterBytes = 16 * 1024 * 1024;
-    long uploadedAtCollect;
+    /// <summary>Frames with no picture uploaded after which the memory that uploading and drawing them took is given back.</summary>
+    public const int GiveBackAfterQuietFrames = 15;
+    long uploadedAtGiveBack, uploadedLastFrame;
+    int quietFrames;
 
-    // play allocates nothing a frame, so the collector would never run and every uploaded picture's bytes would stay
-    // with the process; after each 16 MB of them it is asked for a collection in the background
-    void CollectUploadedPictures()
+    // play allocates nothing a frame, so neither the collector nor anything else would ever take back the uploaded
+    // pictures' bytes, the painter's caches or the C heap's free pages; once a scene's pictures are up (none uploaded
+    // for half a second) all three are given back, in one pause of a few milliseconds
+    void GiveBackPictureMemory()
     {
-        if (renderer.pictures.uploadedBytes - uploadedAtCollect < CollectAfterBytes) return;
-        uploadedAtCollect = renderer.pictures.uploadedBytes;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        long uploaded = renderer.pictures.uploadedBytes;
+        if (uploaded != uploadedLastFrame) { uploadedLastFrame = uploaded; quietFrames = 0; return; }
+        if (uploaded == uploadedAtGiveBack || ++quietFrames < GiveBackAfterQuietFrames) return;
+        uploadedAtGiveBack = uploaded;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        SkiaSharp.SKGraphics.PurgeAllCaches();
+        Platform.NativeAllocator.Trim();
     }
 
     protected override void Update(GameTime gameTime)
@@ -313,7 +321,7 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         frameTimes.UpdateStarted(started);
         pacing.UpdateStarted(started);
         DrawLaterPictures();
-        CollectUploadedPictures();
+        GiveBackPictureMemory();
         if (interrupted) { Exit(); return; }
         var keys = Keyboard.GetState();
         bool f11 = keys.IsKeyDown(Keys.F11);

@@ -52,6 +52,27 @@ public class MachineWindowTests
             Assert.True(dx * dx + dy * dy < 2.06f * 2.06f, "a capsule lies outside the globe at " + (x, y));
             Assert.True(y < 2.8f, "a capsule has not come down at " + (x, y));
         }
+
+        // each object's path is its place in the scene: the same as the scene's own for every object named once in it
+        var host = new Mofurin.Game.GameHost();
+        var paths = new System.Collections.Generic.Dictionary<string, string>();
+        var seen = new System.Collections.Generic.HashSet<string>();
+        void Walk(Mofurin.Engine.GameObject go)
+        {
+            if (!seen.Add(go.name)) paths.Remove(go.name); else paths[go.name] = go.Path;
+            for (int i = 0; i < go.childCount; i++) Walk(go.GetChild(i));
+        }
+        foreach (var root in host.scene.Roots) Walk(root);
+        int compared = 0;
+        foreach (var o in settled.RootElement.GetProperty("objects").EnumerateArray())
+        {
+            string name = o.GetProperty("name").GetString(), path = o.GetProperty("path").GetString();
+            Assert.EndsWith(name, path);
+            if (!paths.TryGetValue(name, out var expected) || settled.RootElement.GetProperty("objects").EnumerateArray().Count(x => x.GetProperty("name").GetString() == name) > 1) continue;
+            Assert.Equal(expected, path);
+            compared++;
+        }
+        Assert.True(compared >= 10, "only " + compared + " objects could be compared by path");
         settled.Dispose();
     }
 }
