@@ -45,7 +45,7 @@ public sealed class PicturePrefetch
 
     /// <summary>
     /// Starts drawing only what the next frame draws: enabled parts of active objects, not under a window closed by
-    /// its scale, particles only while some are alive. The start waits for these alone.
+    /// its scale, not wholly transparent, particles only while some are alive. The start waits for these alone.
     /// </summary>
     public void AskShown(Scene scene) => Ask(scene, true);
 
@@ -72,6 +72,9 @@ public sealed class PicturePrefetch
         return new Dictionary<string, Picture>(ready);
     }
 
+    // drawn with nothing to see (faded out, or not faded in yet): the renderer leaves it out
+    static bool Invisible(Component c) => c is SpriteRenderer sr ? sr.drawnColor.a <= 0f : c is UIWidget w && w.FinalAlpha() <= 0f;
+
     void Visit(GameObject go, List<string> paths, bool shownOnly)
     {
         if (!go.activeSelf || go.isDestroyed) return;
@@ -85,7 +88,7 @@ public sealed class PicturePrefetch
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (shownOnly && (!c.enabled || c is ParticleSystem { particleCount: 0 })) continue;
+            if (shownOnly && (!c.enabled || c is ParticleSystem { particleCount: 0 } || Invisible(c))) continue;
             string path = c switch
             {
                 SpriteRenderer sr => sr.sprite,

@@ -157,6 +157,8 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawSprite(SpriteRenderer sr, Rectangle stage)
     {
+        // nothing to see (faded out, or not faded in yet): its picture need not even be uploaded
+        if (sr.drawnColor.a <= 0f) return;
         var q = SpriteQuad(sr, out var picture);
         Begin(picture.pointFilter ? SamplerState.PointClamp : SamplerState.LinearClamp, stage);
         var t = picture.texture;
@@ -169,6 +171,7 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawWidget(UIWidget w, Rectangle clip, string spriteName)
     {
+        if (w.FinalAlpha() <= 0f) return;
         var q = WidgetQuad(w);
         Texture2D t = white;
         SamplerState sampler = SamplerState.LinearClamp;
@@ -209,9 +212,10 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawLabel(UILabel label, Rectangle clip)
     {
+        float a = label.FinalAlpha();
+        if (a <= 0f) return;
         var q = LabelQuad(label, out var t);
         if (t == null) return;
-        float a = label.FinalAlpha();
         Begin(SamplerState.LinearClamp, clip);
         batch.Draw(t, new Vector2(q.center.X, q.center.Y), null, new Color(a, a, a, a), q.rotation, new Vector2(t.Width * 0.5f, t.Height * 0.5f), 1f, SpriteEffects.None, 0f);
     }

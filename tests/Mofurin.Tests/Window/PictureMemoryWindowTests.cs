@@ -74,4 +74,45 @@ public class PictureMemoryWindowTests
         Assert.True(uploaded >= 20, "only " + uploaded + " pictures were uploaded by frame 90");
         Assert.True(held.Count == 0, held.Count + " of " + uploaded + " uploaded pictures are still held: " + string.Join(", ", held));
     }
+
+    // A picture with nothing to see (faded out, or not faded in yet) is neither drawn nor uploaded; once it shows, it is.
+    [WindowFact]
+    public void A_wholly_transparent_picture_is_uploaded_only_once_it_shows()
+    {
+        if (!IsolatedWindow.Inside(typeof(PictureMemoryWindowTests).FullName + "." + nameof(A_wholly_transparent_picture_is_uploaded_only_once_it_shows), output)) return;
+        LookWindow.Prepare("mofurin-picture-memory-");
+        var app = new GameApp(LookWindow.ServicesFor(Play.VideoPlay.PlayedSave(coins: 1, capsules: 3, opened: 11)));
+        app.Start();
+        GameWindowHost window = null;
+        Mofurin.Engine.Rendering.SpriteRenderer probe = null;
+        const string Picture = "Comic/comic003";
+        bool? whileClear = null, onceShown = null;
+
+        int rc = WindowHost.Run(app, new WindowOptions
+        {
+            width = 540, height = 960, frames = 60,
+            opened = w => window = w,
+            afterFrame = () =>
+            {
+                switch (app.scene.time.frameCount)
+                {
+                    case 30:
+                        probe = app.scene.CreateObject("probe").AddComponent<Mofurin.Engine.Rendering.SpriteRenderer>();
+                        probe.sprite = Picture;
+                        probe.color = new Mofurin.Engine.Color(1f, 1f, 1f, 0f);
+                        break;
+                    case 40:
+                        whileClear = window.Renderer.pictures.IsUploaded(Picture);
+                        probe.color = new Mofurin.Engine.Color(1f, 1f, 1f, 0.5f);
+                        break;
+                    case 43:
+                        onceShown = window.Renderer.pictures.IsUploaded(Picture);
+                        break;
+                }
+            },
+        });
+        Assert.Equal(0, rc);
+        Assert.False(whileClear, "the picture was uploaded while nothing of it could be seen");
+        Assert.True(onceShown, "the picture was not uploaded once it showed");
+    }
 }
