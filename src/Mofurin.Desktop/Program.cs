@@ -16,7 +16,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        NativeAllocator.KeepSmall();
         // the JSON reader's first use costs some 15 ms of loading: paid on a worker while the command line is read
         _ = Task.Run(() => { using var warm = System.Text.Json.JsonDocument.Parse("{\"a\": 1}"); return warm.RootElement.GetProperty("a").GetInt32(); });
         // SDL and the hidden window open while the command line is read, when it may ask for a window at all

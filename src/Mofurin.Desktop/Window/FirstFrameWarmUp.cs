@@ -25,10 +25,12 @@ public static class FirstFrameWarmUp
     /// <summary>
     /// The first frame is shown: what the start left behind (the painted bytes of the uploaded pictures, the catalogue's
     /// text) is collected and given back to the system at once, before the pictures of the closed windows are drawn
-    /// ahead, rather than kept as the game's size for good; then the fixed step of play starts from here.
+    /// ahead, rather than kept as the game's size for good; the C allocator's limits hold from here (not during the
+    /// start, which they slowed); then the fixed step of play starts from here.
     /// </summary>
     public static void Shown(Microsoft.Xna.Framework.Game game)
     {
+        Platform.NativeAllocator.KeepSmall();
         System.GC.Collect(2, System.GCCollectionMode.Aggressive, blocking: true, compacting: true);
         game.IsFixedTimeStep = true;
         game.ResetElapsedTime();

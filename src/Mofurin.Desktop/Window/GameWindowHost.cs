@@ -294,6 +294,9 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         if (laterPictures == null || !laterPictures.Done) return;
         renderer.pictures.Adopt(laterPictures.Wait());
         laterPictures = null;
+        // their painting's caches and freed buffers are given back too, half a second from now
+        uploadedAtGiveBack = -1;
+        quietFrames = 0;
     }
 
     /// <summary>Frames with no picture uploaded after which the memory that uploading and drawing them took is given back.</summary>
