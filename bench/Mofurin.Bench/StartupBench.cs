@@ -30,7 +30,8 @@ public static class StartupBench
         {
             bool ok = true;
             var plain = (game: Path.Combine(dir, "mofurin-gacha.dll"), bare: Path.Combine(dir, "Mofurin.BareWindow.dll"));
-            ok &= Ratio("plain build", display, plain.game, plain.bare, data, rounds);
+            // the plain build compiles the game's code as it starts; it is shown beside the published one, which `./play` plays
+            Ratio("plain build", display, plain.game, plain.bare, data, rounds, isTarget: false);
 
             string root = RepositoryRoot(dir);
             if (root == null) { Console.WriteLine("published build: not measured (no repository above " + dir + ")"); ok = false; }
@@ -38,7 +39,7 @@ public static class StartupBench
             {
                 Publish(Path.Combine(root, "src", "Mofurin.Desktop"), Path.Combine(published, "game"));
                 Publish(Path.Combine(root, "bench", "Mofurin.BareWindow"), Path.Combine(published, "bare"));
-                ok &= Ratio("published, ReadyToRun", display, Path.Combine(published, "game", "mofurin-gacha.dll"), Path.Combine(published, "bare", "Mofurin.BareWindow.dll"), data, rounds);
+                ok &= Ratio("published, ReadyToRun", display, Path.Combine(published, "game", "mofurin-gacha.dll"), Path.Combine(published, "bare", "Mofurin.BareWindow.dll"), data, rounds, isTarget: true);
             }
 
             ok &= FirstFrameWhole(display, plain.game, data);
@@ -65,7 +66,7 @@ public static class StartupBench
     }
 
     /// <summary>Alternate rounds of game and bare window; prints the median and interquartile range of the per-round ratio.</summary>
-    static bool Ratio(string build, string display, string game, string bare, string data, int rounds)
+    static bool Ratio(string build, string display, string game, string bare, string data, int rounds, bool isTarget)
     {
         // one untimed run of each warms the disk cache and writes the first save
         FirstFrame(display, game, "--frames", "1", "--report-startup", "--data-dir", data);
@@ -83,7 +84,7 @@ public static class StartupBench
         Console.WriteLine($"{build}: start to first presented frame, {rounds} alternate rounds:");
         Console.WriteLine($"  game window: median {Quantile(gameTimes, 0.5):F0} ms  ({string.Join(", ", gameTimes.Select(t => t.ToString("F0")))})");
         Console.WriteLine($"  bare window: median {Quantile(bareTimes, 0.5):F0} ms  ({string.Join(", ", bareTimes.Select(t => t.ToString("F0")))})");
-        Console.WriteLine($"  per-round ratio: median {r:F2}, IQR {Quantile(ratios, 0.25):F2}-{Quantile(ratios, 0.75):F2} (target <= 1.25)");
+        Console.WriteLine($"  per-round ratio: median {r:F2}, IQR {Quantile(ratios, 0.25):F2}-{Quantile(ratios, 0.75):F2} " + (isTarget ? "(target <= 1.25)" : "(for comparison: ./play starts the published build)"));
         return r <= 1.25;
     }
 
