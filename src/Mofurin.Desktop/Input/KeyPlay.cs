@@ -18,6 +18,9 @@ public sealed class KeyPlay : IDisposable
     bool fingerKeyDown;
     GamePadState lastPad;
 
+    /// <summary>The key and pad presses handed to the focus so far (the snapshot tells a driver its key was taken).</summary>
+    public int taken { get; private set; }
+
     /// <summary>M or the pad's Back button was pressed: the host toggles the mute.</summary>
     public Action muteToggled;
 
@@ -61,16 +64,20 @@ public sealed class KeyPlay : IDisposable
         bool padOn = pad.IsConnected;
         var was = lastPad;
         if (mousePressed) focus.Hide();
+        taken += up + down + left + right + finger + back + mute;
         for (; up > 0; up--) focus.Move(FocusDirection.Up);
         for (; down > 0; down--) focus.Move(FocusDirection.Down);
         for (; left > 0; left--) focus.Move(FocusDirection.Left);
         for (; right > 0; right--) focus.Move(FocusDirection.Right);
-        if (Went(pad, was, Buttons.DPadUp)) focus.Move(FocusDirection.Up);
-        if (Went(pad, was, Buttons.DPadDown)) focus.Move(FocusDirection.Down);
-        if (Went(pad, was, Buttons.DPadLeft)) focus.Move(FocusDirection.Left);
-        if (Went(pad, was, Buttons.DPadRight)) focus.Move(FocusDirection.Right);
+        if (Went(pad, was, Buttons.DPadUp)) { focus.Move(FocusDirection.Up); taken++; }
+        if (Went(pad, was, Buttons.DPadDown)) { focus.Move(FocusDirection.Down); taken++; }
+        if (Went(pad, was, Buttons.DPadLeft)) { focus.Move(FocusDirection.Left); taken++; }
+        if (Went(pad, was, Buttons.DPadRight)) { focus.Move(FocusDirection.Right); taken++; }
         bool held = keys.IsKeyDown(Keys.Enter) || keys.IsKeyDown(Keys.Space) || padOn && pad.IsButtonDown(Buttons.A);
         bool pressed = finger > 0 || Went(pad, was, Buttons.A);
+        if (Went(pad, was, Buttons.A)) taken++;
+        if (Went(pad, was, Buttons.B)) taken++;
+        if (Went(pad, was, Buttons.Back)) taken++;
         finger = 0;
         focus.Finger(held, pressed);
         if (back > 0 || Went(pad, was, Buttons.B)) focus.Back();

@@ -44,7 +44,7 @@ public sealed class InspectWriter
         json = new Utf8JsonWriter(buffer);
     }
 
-    public void Write(long frame, string sceneName, Scene scene, SceneRenderer renderer, PointerLatch pointer, OpenALAudioDevice audio, Text.ImmediateText gui, GameObject focus = null)
+    public void Write(long frame, string sceneName, Scene scene, SceneRenderer renderer, PointerLatch pointer, OpenALAudioDevice audio, Text.ImmediateText gui, GameObject focus = null, int keysTaken = 0)
     {
         var input = scene.input;
         var stage = renderer.StageRect;
@@ -68,6 +68,8 @@ public sealed class InspectWriter
             json.WriteNumberValue(stage.X); json.WriteNumberValue(stage.Y); json.WriteNumberValue(stage.Width); json.WriteNumberValue(stage.Height);
             json.WriteEndArray();
 
+            // how many key presses the game has taken so far: a driver knows its key has been handled
+            json.WriteNumber("keys", keysTaken);
             // the control the keys' focus rests on, with the rectangle its ring is drawn around
             if (focus == null) json.WriteNull("focus");
             else

@@ -51,6 +51,9 @@ public sealed class DesktopControls : IDisposable
         keys.Sample(app.focus, keyboard, pad, mousePressed);
     }
 
+    /// <summary>The key and pad presses the focus has been handed so far.</summary>
+    public int keysTaken => keys.taken;
+
     /// <summary>The ring around the focused control, over the stage.</summary>
     public void DrawRing(SceneRenderer renderer)
     {

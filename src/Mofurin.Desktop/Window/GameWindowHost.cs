@@ -482,7 +482,7 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
             laterPictures = new PicturePrefetch(pictureSource, renderer.pictures.Has);
             laterPictures.Ask(app.scene);
         }
-        inspect?.Write(app.scene.time.frameCount, options.sceneName?.Invoke(), app.scene, renderer, pointer, audio, immediate, app.focus.Current());
+        inspect?.Write(app.scene.time.frameCount, options.sceneName?.Invoke(), app.scene, renderer, pointer, audio, immediate, app.focus.Current(), controls.keysTaken);
         if (options.frames >= 0 && presentedFrames >= options.frames) Exit();
     }
 

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
 using System.Threading;
@@ -27,26 +28,45 @@ public class KeyPlayWindowTests
         WindowedGame.Tool("xdotool", args);
     }
 
-    /// <summary>Arrow presses toward a control, read from the snapshot, until the focus rests on it.</summary>
+    static int KeysTaken(JsonElement s) => s.GetProperty("keys").GetInt32();
+
+    /// <summary>A key tapped, and the first snapshot of the frame that took it (a busy display may deliver it frames later).</summary>
+    static JsonElement Press(MousePlayer p, JsonElement before, string key)
+    {
+        int taken = KeysTaken(before);
+        Key(key);
+        p.Log($"{key} (focus on {Focus(before) ?? "nothing"})");
+        return p.Await(key + " taken", x => KeysTaken(x) > taken, 3);
+    }
+
+    /// <summary>
+    /// Arrow presses toward a control, read from the snapshot, until the focus rests on one of that name: along the
+    /// axis it lies farther on, and across it when the focus has come back to a control it left (the target lies
+    /// between two controls of a line).
+    /// </summary>
     static JsonElement FocusOn(MousePlayer p, string name, Func<JsonElement, JsonElement?> target = null)
     {
         target ??= s => Find(s, name);
         var s = p.Await("a snapshot", _ => true, 2);
+        var visits = new Dictionary<string, int>();
         for (int i = 0; i < 14; i++)
         {
             if (Focus(s) == name) return s;
             string key = "Down";
             if (Focus(s) != null && target(s) is JsonElement t)
             {
-                var (fx, fy) = Centre(Rect(s.GetProperty("focus")));
+                var focusRect = Rect(s.GetProperty("focus"));
+                var (fx, fy) = Centre(focusRect);
                 var (tx, ty) = Centre(Rect(t));
-                key = Math.Abs(tx - fx) > Math.Abs(ty - fy) ? (tx > fx ? "Right" : "Left") : (ty > fy ? "Down" : "Up");
+                string place = string.Join(",", focusRect);
+                visits[place] = visits.GetValueOrDefault(place) + 1;
+                bool across = Math.Abs(tx - fx) > Math.Abs(ty - fy);
+                if (visits[place] % 2 == 0) across = !across;
+                key = across ? (tx > fx ? "Right" : "Left") : (ty > fy ? "Down" : "Up");
             }
-            int frame = Frame(s);
-            Key(key);
-            p.Log($"{key} (focus on {Focus(s) ?? "nothing"})");
-            s = p.Await("the focus after " + key, x => Frame(x) > frame + 1, 3);
+            s = Press(p, s, key);
         }
+        if (Focus(s) == name) return s;
         if (target(s) is JsonElement missed)
         {
             var (mx, my) = Centre(Rect(missed));
@@ -56,6 +76,21 @@ public class KeyPlayWindowTests
         }
         p.Fail("the focus did not reach " + name + "; it rests on " + (Focus(s) ?? "nothing"));
         return s;
+    }
+
+    /// <summary>The coin of the field nearest the focus (or the first, with none focused).</summary>
+    static JsonElement? NearestCoin(JsonElement s)
+    {
+        JsonElement? best = null;
+        float bestD = float.MaxValue;
+        var (fx, fy) = Focus(s) == null ? (0f, 0f) : Centre(Rect(s.GetProperty("focus")));
+        foreach (var c in All(s, "Coin(Clone)"))
+        {
+            var (cx, cy) = Centre(Rect(c));
+            float d = (cx - fx) * (cx - fx) + (cy - fy) * (cy - fy);
+            if (d < bestD) { best = c; bestD = d; }
+        }
+        return best;
     }
 
     [WindowFact("xdotool", "kill")]
@@ -74,8 +109,7 @@ public class KeyPlayWindowTests
         p.Await("the slot open for a coin", s => Scene(s) == "CRANE" && !Has(s, "itemWindowBackBlocker") && MousePlayTests.ReadyForACoin(s), 20);
 
         p.Step("the coin by Enter");
-        FocusOn(p, "CoinInsertArea");
-        Key("Return");
+        Press(p, FocusOn(p, "CoinInsertArea"), "Return");
         var lever = p.Await("the focus on the lever after the coin", s => Focus(s) == "LeverArea", 5);
         Assert.Equal("8", Text(lever, "CoinLabel"));
 
@@ -89,18 +123,16 @@ public class KeyPlayWindowTests
 
         p.Step("the capsule by Enter");
         p.AwaitStill("the capsule at rest in the outlet", s => Find(s, "Capsule(ejected)"), 5);
-        p.Await("the focus on the capsule", s => Focus(s) == "Capsule(ejected)", 3);
-        Key("Return");
+        Press(p, p.Await("the focus on the capsule", s => Focus(s) == "Capsule(ejected)", 3), "Return");
         var up = p.Await("the item window up and answering", s => Enabled(s, "Itemwindow"), 8);
         Thread.Sleep(300);
 
         p.Step("the item window closed by Escape");
-        Key("Escape");
+        Press(p, up, "Escape");
         p.Await("the stage back after the play", s => !Has(s, "Itemwindow") && !Has(s, "ejectedCapsuleInside"), 6);
 
         p.Step("the book");
-        FocusOn(p, "bookButton");
-        Key("Return");
+        Press(p, FocusOn(p, "bookButton"), "Return");
         p.Await("the book open", s => Scene(s) == "COLLECTION", 5);
         Thread.Sleep(1500);
         // the owned character's back, wherever the snapshot lists it among the page's fifteen
@@ -111,34 +143,32 @@ public class KeyPlayWindowTests
             return null;
         }
         p.Await("the owned character's back answering", s => OwnedBack(s) != null, 5);
-        FocusOn(p, "KeyHolderBack", OwnedBack);
-        Key("Return");
-        p.Await("the character's window up and answering", s => Enabled(s, "Itemwindow"), 8);
+        Press(p, FocusOn(p, "KeyHolderBack", OwnedBack), "Return");
+        var charWindow = p.Await("the character's window up and answering", s => Enabled(s, "Itemwindow"), 8);
         Thread.Sleep(300);
-        Key("Escape");
-        p.Await("the window put away, still in the book", s => !Has(s, "Itemwindow") && Scene(s) == "COLLECTION", 6);
+        Press(p, charWindow, "Escape");
+        var away = p.Await("the window put away, still in the book", s => !Has(s, "Itemwindow") && Scene(s) == "COLLECTION", 6);
         Thread.Sleep(500);
-        Key("Escape");
+        Press(p, away, "Escape");
         p.Await("back at the machine", s => Scene(s) == "CRANE", 6);
 
         p.Step("the coin field: three coins by Enter, the focus going on to the next");
-        FocusOn(p, "coinButton");
-        Key("Return");
+        Press(p, FocusOn(p, "coinButton"), "Return");
         p.Await("the coin field", s => Scene(s) == "COIN", 5);
         Thread.Sleep(500);
-        FocusOn(p, "Coin(Clone)", s => Find(s, "Coin(Clone)"));
+        var onCoin = FocusOn(p, "Coin(Clone)", NearestCoin);
         for (int i = 1; i <= 3; i++)
         {
-            Key("Return");
+            Press(p, onCoin, "Return");
             string coins = (8 + i).ToString();
-            p.Await("coin " + i + " collected", s => Text(s, "CoinLabel") == coins, 3);
+            onCoin = p.Await("coin " + i + " collected", s => Text(s, "CoinLabel") == coins, 3);
         }
-        p.Await("the focus on the coin left", s => Focus(s) == "Coin(Clone)", 3);
-        Key("Escape");
+        var left = p.Await("the focus on the coin left", s => Focus(s) == "Coin(Clone)", 3);
+        Press(p, left, "Escape");
         p.Await("back at the machine from the field", s => Scene(s) == "CRANE", 6);
 
         p.Step("M mutes");
-        Key("m");
+        Press(p, p.Await("a snapshot", _ => true, 2), "m");
         Assert.True(SpinWait.SpinUntil(() => File.Exists(game.File("data/settings.json")) && File.ReadAllText(game.File("data/settings.json")).Contains("\"muted\": true"), 5000),
                     "settings.json does not say muted");
         MousePlayTests.QuitByInterrupt(p, game);
