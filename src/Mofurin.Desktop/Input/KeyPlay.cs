@@ -64,20 +64,17 @@ public sealed class KeyPlay : IDisposable
         bool padOn = pad.IsConnected;
         var was = lastPad;
         if (mousePressed) focus.Hide();
-        taken += up + down + left + right + finger + back + mute;
+        taken += up + down + left + right + finger + back + mute + PadPresses(pad, was);
         for (; up > 0; up--) focus.Move(FocusDirection.Up);
         for (; down > 0; down--) focus.Move(FocusDirection.Down);
         for (; left > 0; left--) focus.Move(FocusDirection.Left);
         for (; right > 0; right--) focus.Move(FocusDirection.Right);
-        if (Went(pad, was, Buttons.DPadUp)) { focus.Move(FocusDirection.Up); taken++; }
-        if (Went(pad, was, Buttons.DPadDown)) { focus.Move(FocusDirection.Down); taken++; }
-        if (Went(pad, was, Buttons.DPadLeft)) { focus.Move(FocusDirection.Left); taken++; }
-        if (Went(pad, was, Buttons.DPadRight)) { focus.Move(FocusDirection.Right); taken++; }
+        if (Went(pad, was, Buttons.DPadUp)) focus.Move(FocusDirection.Up);
+        if (Went(pad, was, Buttons.DPadDown)) focus.Move(FocusDirection.Down);
+        if (Went(pad, was, Buttons.DPadLeft)) focus.Move(FocusDirection.Left);
+        if (Went(pad, was, Buttons.DPadRight)) focus.Move(FocusDirection.Right);
         bool held = keys.IsKeyDown(Keys.Enter) || keys.IsKeyDown(Keys.Space) || padOn && pad.IsButtonDown(Buttons.A);
         bool pressed = finger > 0 || Went(pad, was, Buttons.A);
-        if (Went(pad, was, Buttons.A)) taken++;
-        if (Went(pad, was, Buttons.B)) taken++;
-        if (Went(pad, was, Buttons.Back)) taken++;
         finger = 0;
         focus.Finger(held, pressed);
         if (back > 0 || Went(pad, was, Buttons.B)) focus.Back();
@@ -86,6 +83,12 @@ public sealed class KeyPlay : IDisposable
         mute = 0;
         lastPad = pad;
     }
+
+    // the pad's buttons that went down since the last poll, each a press taken
+    static int PadPresses(in GamePadState pad, in GamePadState was)
+        => (Went(pad, was, Buttons.DPadUp) ? 1 : 0) + (Went(pad, was, Buttons.DPadDown) ? 1 : 0) + (Went(pad, was, Buttons.DPadLeft) ? 1 : 0)
+           + (Went(pad, was, Buttons.DPadRight) ? 1 : 0) + (Went(pad, was, Buttons.A) ? 1 : 0) + (Went(pad, was, Buttons.B) ? 1 : 0)
+           + (Went(pad, was, Buttons.Back) ? 1 : 0);
 
     static bool Went(in GamePadState pad, in GamePadState was, Buttons b) => pad.IsConnected && pad.IsButtonDown(b) && !was.IsButtonDown(b);
 

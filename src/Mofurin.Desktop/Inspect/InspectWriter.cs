@@ -44,7 +44,7 @@ public sealed class InspectWriter
         json = new Utf8JsonWriter(buffer);
     }
 
-    public void Write(long frame, string sceneName, Scene scene, SceneRenderer renderer, PointerLatch pointer, OpenALAudioDevice audio, Text.ImmediateText gui, GameObject focus = null, int keysTaken = 0)
+    public void Write(long frame, string sceneName, Scene scene, SceneRenderer renderer, PointerLatch pointer, OpenALAudioDevice audio, Text.ImmediateText gui, GameObject focus, int keysTaken)
     {
         var input = scene.input;
         var stage = renderer.StageRect;
