@@ -73,13 +73,13 @@ public class MixWindowTests
 
             var recording = WaveFile.Read(wav);
             double music = recording.RmsDb(quietFrom, quietTo - quietFrom);
-            var loudest = recording.LoudestStretch(0.4, quietFrom);
+            var loudest = recording.LoudestStretch(0.4);
             int clipped = recording.Clipped();
             double peak = recording.PeakDb();
             output.WriteLine($"{recording.Seconds:F1} s recorded: {clipped} samples clipped, peak {peak:F1} dBFS; music alone {music:F1} dBFS RMS; "
                              + $"the loudest 0.4 s (from {loudest.at:F2} s) {loudest.db:F1} dBFS RMS, {loudest.db - music:F1} dB over the music");
-            for (double t = quietFrom; t + 1 <= recording.Seconds; t += 1)
-                output.WriteLine($"  {t,6:F1} s  {recording.RmsDb(t, 1),6:F1} dBFS RMS");
+            for (double t = 0; t + 1 <= recording.Seconds; t += 1)
+                output.WriteLine($"  {t,6:F1} s  {recording.RmsDb(t, 1),6:F1} dBFS RMS, peak {recording.PeakDb(t, 1),6:F1} dBFS");
 
             Assert.Equal(0, clipped);
             Assert.True(peak <= -1.0, $"the mix peaks at {peak:F1} dBFS, over -1 dBFS");

@@ -88,11 +88,12 @@ public sealed class WaveFile
         return crossings / 2.0 / ((end - start) / (double)sampleRate);
     }
 
-    /// <summary>The loudest sample's level, in dBFS.</summary>
-    public double PeakDb()
+    /// <summary>The loudest sample's level, in dBFS: of the whole recording, or of a stretch of it.</summary>
+    public double PeakDb(double from = 0, double length = double.PositiveInfinity)
     {
+        int start = Math.Max(0, (int)(from * sampleRate)), end = (int)Math.Min(mono.Length, start + length * sampleRate);
         float peak = 0f;
-        foreach (float v in mono) peak = MathF.Max(peak, MathF.Abs(v));
+        for (int i = start; i < end; i++) peak = MathF.Max(peak, MathF.Abs(mono[i]));
         return Db(peak);
     }
 
