@@ -75,9 +75,6 @@ public sealed class OpenALAudioDevice : IAudioDevice, IDisposable
     /// <summary>A clip of the host's own, found before the game's resources (the sound check tone).</summary>
     public void AddClip(SoundClip clip) => ownClips[clip.name] = clip;
 
-    /// <summary>The gain the mix puts on every effect now, 0 to 1.</summary>
-    public float effectsGain => mix.gain;
-
     public void PlayOneShot(AudioClip clip, float volume)
     {
         var effect = Resolve(clip);
