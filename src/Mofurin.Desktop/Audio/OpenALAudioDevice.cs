@@ -20,8 +20,10 @@ public readonly struct PlayedSound
 
 /// <summary>
 /// The game's sound over MonoGame's OpenAL: one music voice (clip, play, stop, volume, loop) and overlapping
-/// one-shot effects. Clips come from the resources as 16-bit PCM and become sound effects once.
-/// With no sound device the game runs silently.
+/// one-shot effects. Clips come from the resources as 16-bit PCM and become sound effects once, their levels noted
+/// for the mix. Each effect is a voice of its own whose volume the mix sets every frame (<see cref="Update"/>), so the
+/// sum OpenAL makes stays under full scale; a voice the mix refuses is not started. With no sound device the game
+/// runs silently.
 /// </summary>
 public sealed class OpenALAudioDevice : IAudioDevice, IDisposable
 {
@@ -34,6 +36,12 @@ public sealed class OpenALAudioDevice : IAudioDevice, IDisposable
     readonly HashSet<string> missing = new HashSet<string>();
     readonly Dictionary<string, SoundClip> ownClips = new Dictionary<string, SoundClip>();
     readonly Stopwatch sinceOpen = new Stopwatch();
+    readonly Dictionary<string, ClipLevels> levels = new Dictionary<string, ClipLevels>();
+    // stopped voices kept for the clip's next start: a heap of capsules knocking makes no garbage
+    readonly Dictionary<string, Stack<SoundEffectInstance>> idle = new Dictionary<string, Stack<SoundEffectInstance>>();
+    readonly Mix mix = new Mix();
+    readonly SoundEffectInstance[] voices = new SoundEffectInstance[Mix.VOICES];
+    readonly string[] voiceClips = new string[Mix.VOICES];
     SoundEffectInstance music;
     AudioSource musicSource;
     bool silent;
@@ -71,11 +79,41 @@ public sealed class OpenALAudioDevice : IAudioDevice, IDisposable
     {
         var effect = Resolve(clip);
         if (effect == null) return;
+        int slot = mix.Start(clip.name, levels[clip.name], Math.Clamp(volume, 0f, 1f), elapsed);
+        if (slot < 0) return;
         try
         {
-            if (effect.Play(Math.Clamp(volume, 0f, 1f), 0f, 0f)) Note(clip.name, false);
+            var voice = idle.TryGetValue(clip.name, out var kept) && kept.Count > 0 ? kept.Pop() : effect.CreateInstance();
+            voices[slot] = voice;
+            voiceClips[slot] = clip.name;
+            // the others first: the mix may have lowered its gain to make room for this one
+            ApplyGain();
+            voice.Play();
+            Note(clip.name, false);
         }
         catch (Exception e) when (e is InstancePlayLimitException || e is NoAudioHardwareException) { }
+    }
+
+    /// <summary>Once a frame: ended voices are put by, the others take the mix's gain.</summary>
+    public void Update()
+    {
+        if (silent) return;
+        mix.Update(elapsed);
+        ApplyGain();
+    }
+
+    void ApplyGain()
+    {
+        for (int i = 0; i < voices.Length; i++)
+        {
+            var voice = voices[i];
+            if (voice == null) continue;
+            if (mix.IsSounding(i)) { voice.Volume = Math.Clamp(mix.VolumeOf(i), 0f, 1f); continue; }
+            voice.Stop();
+            if (!idle.TryGetValue(voiceClips[i], out var kept)) idle[voiceClips[i]] = kept = new Stack<SoundEffectInstance>();
+            kept.Push(voice);
+            voices[i] = null;
+        }
     }
 
     public void PlayMusic(AudioSource source)
@@ -90,6 +128,7 @@ public sealed class OpenALAudioDevice : IAudioDevice, IDisposable
             music.Volume = Math.Clamp(source.volume, 0f, 1f);
             music.Play();
             musicSource = source;
+            mix.Music(levels[source.clip.name], music.Volume, elapsed, source.loop);
             Note(source.clip.name, true);
         }
         catch (Exception e) when (e is InstancePlayLimitException || e is NoAudioHardwareException) { music = null; }
@@ -102,7 +141,9 @@ public sealed class OpenALAudioDevice : IAudioDevice, IDisposable
 
     public void SetMusicVolume(AudioSource source, float volume)
     {
-        if (source == musicSource && music != null) music.Volume = Math.Clamp(volume, 0f, 1f);
+        if (source != musicSource || music == null) return;
+        music.Volume = Math.Clamp(volume, 0f, 1f);
+        mix.MusicVolume(music.Volume);
     }
 
     void StopVoice()
@@ -112,6 +153,7 @@ public sealed class OpenALAudioDevice : IAudioDevice, IDisposable
         music.Dispose();
         music = null;
         musicSource = null;
+        mix.Music(null, 0f, 0, false);
     }
 
     void Note(string clip, bool isMusic)
@@ -138,6 +180,7 @@ public sealed class OpenALAudioDevice : IAudioDevice, IDisposable
         {
             var effect = new SoundEffect(bytes, pcm.sampleRate, pcm.channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
             effects[clip.name] = effect;
+            levels[clip.name] = ClipLevels.Of(pcm);
             return effect;
         }
         catch (Exception e) when (e is ArgumentException || e is NoAudioHardwareException)
@@ -164,6 +207,8 @@ public sealed class OpenALAudioDevice : IAudioDevice, IDisposable
     public void Dispose()
     {
         StopVoice();
+        foreach (var voice in voices) if (voice != null) voice.Dispose();
+        foreach (var kept in idle.Values) foreach (var voice in kept) voice.Dispose();
         foreach (var e in effects.Values) e.Dispose();
         effects.Clear();
     }

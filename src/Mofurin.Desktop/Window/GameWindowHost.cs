@@ -169,6 +169,7 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
 
     void AfterFrame(GameApp started, OpenALAudioDevice device)
     {
+        device.Update();
         if (started.scene.time.frameCount == options.soundCheckFrame) device.PlayOneShot(new AudioClip(SoundCheckClip), 1f);
         options.afterFrame?.Invoke();
     }

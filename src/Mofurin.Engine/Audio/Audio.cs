@@ -39,6 +39,17 @@ public sealed class AudioMixer
     /// <summary>How many requests the history keeps at most; the oldest go first, a quarter at a time.</summary>
     public int historyLimit = 4096;
     internal Timing.FrameClock clock;
+    // the frame each effect clip last started in: a clip started twice in one frame only sounds louder
+    readonly Dictionary<string, long> startedIn = new Dictionary<string, long>();
+
+    /// <summary>Whether an effect may start now: not when the same clip already started this frame.</summary>
+    internal bool MayStart(string clip)
+    {
+        long frame = clock?.frameCount ?? 0;
+        if (startedIn.TryGetValue(clip, out long last) && last == frame) return false;
+        startedIn[clip] = frame;
+        return true;
+    }
 
     internal void Record(string clip, float volume, bool music)
     {
@@ -79,10 +90,10 @@ public sealed class AudioSource : Component
         scene.audio.device?.StopMusic(this);
     }
 
-    /// <summary>Plays a clip once over whatever already sounds.</summary>
+    /// <summary>Plays a clip once over whatever already sounds; the same clip asked again in the same frame is heard once.</summary>
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
-        if (oneShot == null) return;
+        if (oneShot == null || !scene.audio.MayStart(oneShot.name)) return;
         float v = volumeScale * _volume;
         scene.audio.Record(oneShot.name, v, false);
         scene.audio.device?.PlayOneShot(oneShot, v);

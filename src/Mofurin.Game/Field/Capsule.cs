@@ -24,6 +24,8 @@ public sealed class Capsule : Component, ICollisionEnter2D
     public const float HIT_HARD = 1.3f;
     /// <summary>Above this on either axis (and not hard) a knock is medium.</summary>
     public const float HIT_MEDIUM = 0.9f;
+    /// <summary>A knock this fast on either axis sounds at full volume; slower ones in proportion (a capsule falls in at about 2).</summary>
+    public const float KNOCK_FULL = 2.5f;
 
     public bool isBonusCapsule;
     public CAPSULE_KIND capsleKind;
@@ -95,9 +97,14 @@ public sealed class Capsule : Component, ICollisionEnter2D
 
     public void OnCollisionEnter2D(Collision2D collision)
     {
-        var clip = HitSound(collision.relativeVelocity.X, collision.relativeVelocity.Y);
-        if (clip != null) playSE(clip);
+        float vx = collision.relativeVelocity.X, vy = collision.relativeVelocity.Y;
+        var clip = HitSound(vx, vy);
+        if (clip != null) soundController.GetComponent<SoundController>().playSE(clip, KnockVolume(vx, vy));
     }
+
+    /// <summary>How loud a knock of this relative velocity sounds: in proportion to its speed on the faster axis, full from <see cref="KNOCK_FULL"/>.</summary>
+    public static float KnockVolume(float vx, float vy)
+        => System.MathF.Min(1f, System.MathF.Max(System.MathF.Abs(vx), System.MathF.Abs(vy)) / KNOCK_FULL);
 
     /// <summary>The clip a knock of this relative velocity sounds, or null for a knock too soft to hear.</summary>
     public AudioClip HitSound(float vx, float vy)

@@ -250,8 +250,7 @@ public static class FieldTemplates
         t.collider.bounciness = 0.15f;  // a small hop on landing, no juggling
 
         t.animator = t.template.AddComponent<Animator>();
-        t.animator.runtimeAnimatorController = AnimatorController.Toggle("isBonusCapsle",
-            AnimationClips.Flashing(new Color(1f, 0.9f, 0.55f, 0.45f), 0.4f));  // a warm, half-clear blink that shows on every colour
+        t.animator.runtimeAnimatorController = CapsuleAnimations();
 
         t.capsule = t.template.AddComponent<Capsule>();
         t.capsule.getItem = getItem;
@@ -263,6 +262,29 @@ public static class FieldTemplates
         t.capsule.capsuleHit2SE = new AudioClip("capsuleHit2SE");
         t.capsule.capsuleHit3SE = new AudioClip("capsuleHit3SE");
         return t;
+    }
+
+    /// <summary>Seconds a new capsule stays in its arrival state, whose first frame shows the spawn sparkle.</summary>
+    public const float CapsuleArrival = 0.1f;
+
+    /// <summary>
+    /// A capsule's animations: it arrives with the spawn sparkle (every capsule made in the machine: the first fill,
+    /// a restock, fever), then rests, and blinks a warm, half-clear flash that shows on every colour while
+    /// "isBonusCapsle" is set.
+    /// </summary>
+    static AnimatorController CapsuleAnimations()
+    {
+        var arrive = new AnimationClip("Arrive", CapsuleArrival).Event(0f, nameof(Capsule.showSpawnEffect));
+        var flashing = AnimationClips.Flashing(new Color(1f, 0.9f, 0.55f, 0.45f), 0.4f);
+        var c = new AnimatorController().Bool("isBonusCapsle");
+        c.State(arrive.name, arrive);
+        c.State("Idle", null);
+        c.State(flashing.name, flashing);
+        c.Transition(arrive.name, flashing.name).When("isBonusCapsle", true).AfterExitTime(1f);
+        c.Transition(arrive.name, "Idle").AfterExitTime(1f);
+        c.Transition("Idle", flashing.name).When("isBonusCapsle", true);
+        c.Transition(flashing.name, "Idle").When("isBonusCapsle", false);
+        return c;
     }
 
     /// <summary>

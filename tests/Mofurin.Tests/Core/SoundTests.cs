@@ -28,17 +28,20 @@ public class SoundTests
     }
 
     [Fact]
-    public void Effects_asked_for_in_one_frame_all_sound()
+    public void Effects_asked_for_in_one_frame_all_sound_each_clip_once_and_again_the_next_frame()
     {
         var host = new GameHost();
         host.Frames(1);
         var se = host.scene.Find("SoundController").GetComponent<SoundController>();
         se.playSE(new AudioClip("coinGetSE"));
-        se.playSE(new AudioClip("coinGetSE"));
+        se.playSE(new AudioClip("coinGetSE"));   // twice in a frame would only be louder
         se.playSE(new AudioClip("dogSE"), 0.6f);
+        host.Frames(1);
+        se.playSE(new AudioClip("coinGetSE"));
         var asked = host.scene.audio.history.Where(e => !e.music).ToList();
-        Assert.Equal(new[] { "coinGetSE", "coinGetSE", "dogSE" }, asked.Select(e => e.clip));
-        Assert.Equal(0.6f, asked[2].volume);
-        Assert.Single(asked.Select(e => e.frame).Distinct());
+        Assert.Equal(new[] { "coinGetSE", "dogSE", "coinGetSE" }, asked.Select(e => e.clip));
+        Assert.Equal(0.6f, asked[1].volume);
+        Assert.Equal(asked[0].frame, asked[1].frame);
+        Assert.Equal(asked[0].frame + 1, asked[2].frame);
     }
 }

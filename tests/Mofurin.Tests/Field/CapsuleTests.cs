@@ -20,27 +20,35 @@ namespace Mofurin.Tests.Field;
 public class CapsuleTests
 {
     [Fact]
-    public void A_knock_sounds_by_its_relative_velocity_with_every_bound_exclusive()
+    public void A_knock_sounds_by_its_relative_velocity_with_every_bound_exclusive_and_as_loud_as_it_is_fast()
     {
         var f = new FieldStage();
         var capsule = f.MakeCapsule();
+        // floating alone outside the globe: no knock of its own falls in a frame of the table
+        capsule.GetComponent<Rigidbody2D>().gravityScale = 0f;
+        capsule.gameObject.position = new Vector3(20f, 0f, 0f);
         f.scene.Frames(1);
         var own = capsule.GetComponent<CircleCollider2D>();
         var other = f.globe.walls[0];
-        (float vx, float vy, string clip)[] table =
+        (float vx, float vy, string clip, float volume)[] table =
         {
-            (0.5f, 0.5f, null), (0f, 0f, null), (-0.5f, 0.3f, null),
-            (0.51f, 0f, "capsuleHit2SE"), (0f, -0.9f, "capsuleHit2SE"), (0.9f, 0.9f, "capsuleHit2SE"),
-            (0f, 0.95f, "capsuleHitSE"), (1.3f, 1.3f, "capsuleHitSE"), (-1.2f, 0.1f, "capsuleHitSE"),
-            (1.31f, 0f, "capsuleHit3SE"), (0.2f, -1.4f, "capsuleHit3SE"), (-5f, 5f, "capsuleHit3SE"),
+            (0.5f, 0.5f, null, 0), (0f, 0f, null, 0), (-0.5f, 0.3f, null, 0),
+            (0.51f, 0f, "capsuleHit2SE", 0.204f), (0f, -0.9f, "capsuleHit2SE", 0.36f), (0.9f, 0.9f, "capsuleHit2SE", 0.36f),
+            (0f, 0.95f, "capsuleHitSE", 0.38f), (1.3f, 1.3f, "capsuleHitSE", 0.52f), (-1.2f, 0.1f, "capsuleHitSE", 0.48f),
+            (1.31f, 0f, "capsuleHit3SE", 0.524f), (0.2f, -1.4f, "capsuleHit3SE", 0.56f), (2.5f, 0f, "capsuleHit3SE", 1f), (-5f, 5f, "capsuleHit3SE", 1f),
         };
-        foreach (var (vx, vy, clip) in table)
+        foreach (var (vx, vy, clip, volume) in table)
         {
-            int before = f.Sounds().Count;
+            f.scene.Frames(1);  // one knock a frame: the same clip twice in a frame is heard once
+            int before = f.scene.audio.history.Count;
             capsule.OnCollisionEnter2D(new Collision2D(other, own, new Vector2(vx, vy), Vector2.Zero));
-            var heard = f.Sounds().Skip(before).ToList();
+            var heard = f.scene.audio.history.Skip(before).ToList();
             if (clip == null) Assert.True(heard.Count == 0, $"({vx}, {vy}) should be silent, played {string.Join(",", heard)}");
-            else Assert.True(heard.SequenceEqual(new[] { clip }), $"({vx}, {vy}) should play {clip}, played {string.Join(",", heard)}");
+            else
+            {
+                Assert.True(heard.Select(h => h.clip).SequenceEqual(new[] { clip }), $"({vx}, {vy}) should play {clip}, played {string.Join(",", heard)}");
+                Assert.Equal(volume, heard[0].volume, 3);
+            }
         }
     }
 
@@ -111,12 +119,14 @@ public class CapsuleTests
     {
         var f = new FieldStage();
         var capsule = f.MakeCapsule();
-        f.scene.Frames(30);
+        f.scene.Frames(90);  // the sparkle of its arrival has come and gone
+        Assert.Null(f.scene.Find("spawnParticle(Clone)"));
         var at = capsule.gameObject.position;
 
+        int before = f.Sounds().Count;
         capsule.showSpawnEffect();
         capsule.showBombeffect();
-        Assert.Equal(new[] { "capsuleSpawnSE", "capsuleOpenSE" }, f.Sounds().Where(s => !s.StartsWith("capsuleHit")).ToArray());
+        Assert.Equal(new[] { "capsuleSpawnSE", "capsuleOpenSE" }, f.Sounds().Skip(before).Where(s => !s.StartsWith("capsuleHit")).ToArray());
         var spawn = f.scene.Find("spawnParticle(Clone)");
         var smoke = f.scene.Find("smokeParticle(Clone)");
         foreach (var fx in new[] { spawn, smoke })

@@ -87,4 +87,44 @@ public sealed class WaveFile
         for (int i = start + 1; i < end; i++) if ((mono[i - 1] < 0f) != (mono[i] < 0f)) crossings++;
         return crossings / 2.0 / ((end - start) / (double)sampleRate);
     }
+
+    /// <summary>The loudest sample's level, in dBFS: of the whole recording, or of a stretch of it.</summary>
+    public double PeakDb(double from = 0, double length = double.PositiveInfinity)
+    {
+        int start = Math.Max(0, (int)(from * sampleRate)), end = (int)Math.Min(mono.Length, start + length * sampleRate);
+        float peak = 0f;
+        for (int i = start; i < end; i++) peak = MathF.Max(peak, MathF.Abs(mono[i]));
+        return Db(peak);
+    }
+
+    /// <summary>How many samples reach full scale (a float recording keeps what a 16-bit one would have clipped).</summary>
+    public int Clipped()
+    {
+        int n = 0;
+        foreach (float v in mono) if (MathF.Abs(v) >= 1f) n++;
+        return n;
+    }
+
+    /// <summary>The RMS level of a stretch of the recording, in dBFS.</summary>
+    public double RmsDb(double from, double length)
+    {
+        int start = Math.Max(0, (int)(from * sampleRate)), end = Math.Min(mono.Length, start + (int)(length * sampleRate));
+        double sum = 0;
+        for (int i = start; i < end; i++) sum += (double)mono[i] * mono[i];
+        return Db(Math.Sqrt(sum / Math.Max(1, end - start)));
+    }
+
+    /// <summary>The loudest stretch of the given length (in steps of a tenth of it) after a moment: where it starts and its RMS level in dBFS.</summary>
+    public (double at, double db) LoudestStretch(double length, double from = 0)
+    {
+        (double at, double db) best = (from, double.NegativeInfinity);
+        for (double t = from; t + length <= Seconds; t += length / 10)
+        {
+            double db = RmsDb(t, length);
+            if (db > best.db) best = (t, db);
+        }
+        return best;
+    }
+
+    public static double Db(double linear) => 20 * Math.Log10(Math.Max(linear, 1e-9));
 }
