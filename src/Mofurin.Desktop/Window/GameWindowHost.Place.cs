@@ -27,7 +27,29 @@ public sealed partial class GameWindowHost
             hasWindowedPosition = false;
         }
         if (graphics.IsFullScreen) FillDisplay();
-        else if (hasWindowedPosition) Window.Position = new Point(options.x, options.y);
+        else if (hasWindowedPosition) PlaceAt(options.x, options.y);
+    }
+
+    // where the window's inside is to go, and for how many more frames: a window manager frames the window only once
+    // it is shown (or back from fullscreen), and SDL places the inside by the frame it knows of, so the first placing
+    // lands the frame there and the inside a frame's width off (every run would move the window down by its title bar)
+    Point placeWanted;
+    int placeFrames;
+
+    void PlaceAt(int x, int y)
+    {
+        placeWanted = new Point(x, y);
+        placeFrames = 30;
+        Window.Position = placeWanted;
+    }
+
+    /// <summary>Once a frame: a window placed in the last second that is not where it was put is put there again.</summary>
+    void KeepPlacing()
+    {
+        if (placeFrames == 0) return;
+        placeFrames--;
+        if (graphics.IsFullScreen) placeFrames = 0;
+        else if (Window.Position != placeWanted) Window.Position = placeWanted;
     }
 
     /// <summary>F11: fullscreen over the window's display, or back to the size and place the window had.</summary>
@@ -57,7 +79,7 @@ public sealed partial class GameWindowHost
         graphics.IsFullScreen = false;
         graphics.ApplyChanges();
         // SDL centres the window it brings back: it goes where it was
-        if (hasWindowedPosition) Window.Position = new Point(windowedX, windowedY);
+        if (hasWindowedPosition) PlaceAt(windowedX, windowedY);
     }
 
     (int x, int y, int w, int h) Display()

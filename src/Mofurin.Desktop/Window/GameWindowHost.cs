@@ -331,6 +331,7 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         bool f11 = keys.IsKeyDown(Keys.F11);
         if (f11 && !f11WasDown) ToggleFullscreen();
         f11WasDown = f11;
+        KeepPlacing();
 
         FitStage();
         // the first frame ran while the window opened: presses latched so far wait for the next game frame
