@@ -30,9 +30,7 @@ public sealed partial class GameWindowHost
         else if (hasWindowedPosition) PlaceAt(options.x, options.y);
     }
 
-    // where the window's inside is to go, and for how many more frames: a window manager frames the window only once
-    // it is shown (or back from fullscreen), and SDL places the inside by the frame it knows of, so the first placing
-    // lands the frame there and the inside a frame's width off (every run would move the window down by its title bar)
+    // where the window's inside is to go, for a second: SDL places it by the frame it knows of, and the frame comes later
     Point placeWanted;
     int placeFrames;
 
@@ -43,13 +41,22 @@ public sealed partial class GameWindowHost
         Window.Position = placeWanted;
     }
 
-    /// <summary>Once a frame: a window placed in the last second that is not where it was put is put there again.</summary>
+    /// <summary>
+    /// Once a frame: a window placed in the last second that lies just its frame's width off is put where it was meant
+    /// to be; one moved otherwise (by the player) is left where it went.
+    /// </summary>
     void KeepPlacing()
     {
         if (placeFrames == 0) return;
         placeFrames--;
+        var at = Window.Position;
         if (graphics.IsFullScreen) placeFrames = 0;
-        else if (Window.Position != placeWanted) Window.Position = placeWanted;
+        // the frame may be known a few frames after the window was placed
+        else if (at != placeWanted && ScreenFill.FrameSize(Window.Handle) is (int left, int top) && (left, top) != (0, 0) && at == placeWanted + new Point(left, top))
+        {
+            Window.Position = placeWanted;
+            placeFrames = 0;
+        }
     }
 
     /// <summary>F11: fullscreen over the window's display, or back to the size and place the window had.</summary>

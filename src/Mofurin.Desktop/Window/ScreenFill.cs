@@ -38,6 +38,19 @@ public static unsafe class ScreenFill
         return (w, h);
     }
 
+    /// <summary>The width of the window manager's frame left of the window and above it, or null when SDL does not know it (yet).</summary>
+    public static (int left, int top)? FrameSize(IntPtr sdlWindow)
+    {
+        int top = 0, left = 0, bottom = 0, right = 0;
+        try
+        {
+            BindSdl();
+            if (GetBordersSize(sdlWindow, &top, &left, &bottom, &right) != 0) return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { return null; }
+        return (left, top);
+    }
+
     /// <summary>
     /// Gives a window that has just gone fullscreen its display where no window manager will: on X11 with none that
     /// does fullscreen, the window is moved over the display and raised. True when it was done here; false where the
@@ -119,6 +132,9 @@ public static unsafe class ScreenFill
 
     [DllImport("SDL2", EntryPoint = "SDL_GL_GetDrawableSize", CallingConvention = CallingConvention.Cdecl)]
     static extern void GetDrawableSize(IntPtr window, int* w, int* h);
+
+    [DllImport("SDL2", EntryPoint = "SDL_GetWindowBordersSize", CallingConvention = CallingConvention.Cdecl)]
+    static extern int GetBordersSize(IntPtr window, int* top, int* left, int* bottom, int* right);
 
     [DllImport("SDL2", EntryPoint = "SDL_GetVersion", CallingConvention = CallingConvention.Cdecl)]
     static extern void GetVersion(byte* version);
