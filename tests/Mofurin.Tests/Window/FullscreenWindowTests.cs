@@ -73,6 +73,8 @@ public class FullscreenWindowTests
             var kept = window.Close();
             Assert.Equal((900, 1500, 120, 160, true), (kept.GetProperty("windowWidth").GetInt32(), kept.GetProperty("windowHeight").GetInt32(),
                 kept.GetProperty("windowX").GetInt32(), kept.GetProperty("windowY").GetInt32(), kept.GetProperty("fullscreen").GetBoolean()));
+            // the game covered the screen itself only where no window manager would
+            Assert.Equal(!windowManager, File.ReadAllText(game.File("data/mofurin.log")).Contains("no window manager does fullscreen here"));
         }
     }
 
