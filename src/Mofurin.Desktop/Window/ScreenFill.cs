@@ -4,18 +4,21 @@ using System.Runtime.InteropServices;
 namespace Mofurin.Desktop.Window;
 
 /// <summary>
-/// The window's real size and fullscreen where no window manager makes it: SDL asks the window manager for
-/// fullscreen (_NET_WM_STATE_FULLSCREEN) and from then on believes the window has its display's size, answered or
-/// not. On X11 with no window manager that does fullscreen, the game moves and sizes the window over its display itself.
+/// What the window system says of the window (its drawable size, its frame, its display), and fullscreen where no
+/// window manager makes it: SDL asks the window manager for fullscreen (_NET_WM_STATE_FULLSCREEN) and from then on
+/// believes the window has its display's size, answered or not. On X11 with no window manager that does fullscreen,
+/// the game moves and sizes the window over its display itself.
 /// </summary>
 public static unsafe class ScreenFill
 {
+    // SDL is bound where the input's calls bind it: that binding runs first (once; the drawable size is read every frame)
+    static ScreenFill() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Input.SdlNative).TypeHandle);
+
     /// <summary>The rectangle of the display the window is on (most of it), or null when SDL cannot say.</summary>
     public static (int x, int y, int w, int h)? DisplayOf(IntPtr sdlWindow)
     {
         try
         {
-            BindSdl();
             int index = GetWindowDisplayIndex(sdlWindow);
             if (index < 0) return null;
             Rect r;
@@ -31,7 +34,6 @@ public static unsafe class ScreenFill
         int w = 0, h = 0;
         try
         {
-            BindSdl();
             GetDrawableSize(sdlWindow, &w, &h);
         }
         catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { }
@@ -44,7 +46,6 @@ public static unsafe class ScreenFill
         int top = 0, left = 0, bottom = 0, right = 0;
         try
         {
-            BindSdl();
             if (GetBordersSize(sdlWindow, &top, &left, &bottom, &right) != 0) return null;
         }
         catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { return null; }
@@ -105,7 +106,6 @@ public static unsafe class ScreenFill
         xwindow = 0;
         try
         {
-            BindSdl();
             // SDL_SysWMinfo: the version (three bytes), the subsystem (an int at 4), then for X11 the display and the window
             byte* info = stackalloc byte[128];
             new Span<byte>(info, 128).Clear();
@@ -117,9 +117,6 @@ public static unsafe class ScreenFill
         }
         catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { return false; }
     }
-
-    // SDL is bound where the input's calls bind it: run that binding first
-    static void BindSdl() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Input.SdlNative).TypeHandle);
 
     [StructLayout(LayoutKind.Sequential)]
     struct Rect { public int x, y, w, h; }

@@ -39,7 +39,7 @@ public class FullscreenWindowTests
         // windowed at the size of a tall phone where it was last time (a window manager's frame does not move it), then F11 and back
         using (var game = Start(screen, new[] { "--size", "1080x1920" }, "{\"FLAGFIRSTLAUNCH\": 0}", "{\"windowX\": 60, \"windowY\": 40}"))
         {
-            var window = new Watched(screen, game, output);
+            var window = new Watched(screen.display, game, output);
             var before = window.Settle("the window at 1080 x 1920", 1080, 1920);
             Assert.Equal((60, 40), (before.x, before.y));
             window.ControlsOnScreen();
@@ -60,7 +60,7 @@ public class FullscreenWindowTests
         using (var game = Start(screen, new[] { "--fullscreen" }, "{\"FLAGFIRSTLAUNCH\": 0}",
                    "{\"windowWidth\": 900, \"windowHeight\": 1500, \"windowX\": 120, \"windowY\": 160, \"fullscreen\": false}"))
         {
-            var window = new Watched(screen, game, output);
+            var window = new Watched(screen.display, game, output);
             var full = window.Settle("fullscreen at start", ScreenWidth, ScreenHeight);
             Assert.Equal((0, 0), (full.x, full.y));
             window.ControlsOnScreen();
@@ -78,8 +78,24 @@ public class FullscreenWindowTests
         }
     }
 
-    static WindowedGame Start(OwnScreen screen, string[] args, string prefs, string settings = null)
-        => new WindowedGame(args.Concat(new[] { "--frames", "9000" }), new Dictionary<string, string> { ["DISPLAY"] = screen.display }, data =>
+    [WindowFact("xdotool", "xwininfo", "kill")]
+    public void A_remembered_place_off_every_display_is_not_where_F11_brings_the_window_back()
+    {
+        using var game = Start(WindowDisplay.Display, new[] { "--fullscreen" }, "{\"FLAGFIRSTLAUNCH\": 0}",
+            "{\"windowWidth\": 600, \"windowHeight\": 800, \"windowX\": 5000, \"windowY\": 4000, \"fullscreen\": true}");
+        var window = new Watched(WindowDisplay.Display, game, output);
+        string[] screen = WindowedGame.Tool("xdotool", "getdisplaygeometry").Trim().Split(' ');
+        window.Settle("fullscreen at start", int.Parse(screen[0]), int.Parse(screen[1]));
+        window.F11();
+        var back = window.Settle("the window after F11", 600, 800);
+        Assert.True(WindowPlacement.Reachable(back.x, back.y, back.w, new[] { (0, 0, int.Parse(screen[0]), int.Parse(screen[1])) }),
+            "F11 brought the window back off the screen, at " + back);
+    }
+
+    static WindowedGame Start(OwnScreen screen, string[] args, string prefs, string settings = null) => Start(screen.display, args, prefs, settings);
+
+    static WindowedGame Start(string display, string[] args, string prefs, string settings = null)
+        => new WindowedGame(args.Concat(new[] { "--frames", "9000" }), new Dictionary<string, string> { ["DISPLAY"] = display }, data =>
         {
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(data, "prefs.json"), prefs);
@@ -89,27 +105,29 @@ public class FullscreenWindowTests
     /// <summary>The game's window on the test's screen, as the display has it and as the game's snapshot says.</summary>
     sealed class Watched
     {
-        readonly OwnScreen screen;
+        readonly string display;
         readonly WindowedGame game;
         readonly ITestOutputHelper output;
         readonly string id;
         (int x, int y, int w, int h) real;
         JsonElement snapshot;
 
-        public Watched(OwnScreen screen, WindowedGame game, ITestOutputHelper output)
+        public Watched(string display, WindowedGame game, ITestOutputHelper output)
         {
-            this.screen = screen;
+            this.display = display;
             this.game = game;
             this.output = output;
             using (var first = game.WaitForSnapshot(_ => true))
                 if (first == null) throw new XunitException("the window never drew\n" + game.Stderr);
-            id = screen.Tool("xdotool", "search", "--sync", "--pid", game.Pid.ToString(), "--class", "mofurin-gacha").Split('\n')[0].Trim();
+            id = Tool("xdotool", "search", "--sync", "--pid", game.Pid.ToString(), "--class", "mofurin-gacha").Split('\n')[0].Trim();
         }
+
+        string Tool(string program, params string[] args) => WindowedGame.ToolOn(display, program, args);
 
         /// <summary>The window's rectangle on the display (its inside, without a window manager's frame).</summary>
         (int x, int y, int w, int h) Geometry()
         {
-            string info = screen.Tool("xwininfo", "-id", id);
+            string info = Tool("xwininfo", "-id", id);
             int Field(string name) => int.Parse(info.Split('\n').First(l => l.Trim().StartsWith(name + ":")).Split(':')[1].Trim());
             return (Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
         }
@@ -158,8 +176,8 @@ public class FullscreenWindowTests
         /// <summary>F11 pressed and held for a few frames (the keyboard is read once a frame) on the focused window.</summary>
         public void F11()
         {
-            screen.Tool("xdotool", "windowfocus", "--sync", id);
-            screen.Tool("xdotool", "keydown", "F11", "sleep", "0.15", "keyup", "F11");
+            Tool("xdotool", "windowfocus", "--sync", id);
+            Tool("xdotool", "keydown", "F11", "sleep", "0.15", "keyup", "F11");
         }
 
         /// <summary>A real click on the ♪ opens the sound panel; one on its close closes it.</summary>
@@ -178,13 +196,13 @@ public class FullscreenWindowTests
             var r = Rect(o);
             int x = real.x + (int)MathF.Round(r[0] + r[2] / 2), y = real.y + (int)MathF.Round(r[1] + r[3] / 2);
             output.WriteLine($"click {Name(o)} at {x},{y}");
-            screen.Tool("xdotool", "mousemove", "--sync", x.ToString(), y.ToString(), "click", "1");
+            Tool("xdotool", "mousemove", "--sync", x.ToString(), y.ToString(), "click", "1");
         }
 
         /// <summary>Closes the window the ordinary way (a termination); the settings it kept.</summary>
         public JsonElement Close()
         {
-            screen.Tool("kill", "-TERM", game.Pid.ToString());
+            Tool("kill", "-TERM", game.Pid.ToString());
             Assert.True(game.WaitForExit(30) == 0, game.Stderr);
             using var doc = JsonDocument.Parse(File.ReadAllText(game.File("data/settings.json")));
             output.WriteLine("kept: " + doc.RootElement.GetRawText());
