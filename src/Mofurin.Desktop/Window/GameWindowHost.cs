@@ -249,6 +249,7 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
     /// <summary>Gives the stage the window's real pixel size (less the side bars).</summary>
     void FitStage()
     {
+        FollowDrawable();
         var pp = GraphicsDevice.PresentationParameters;
         var fit = StageViewport.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
         if (fit.width != viewport.width || fit.height != viewport.height || fit.windowWidth != viewport.windowWidth)
@@ -331,6 +332,7 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
         bool f11 = keys.IsKeyDown(Keys.F11);
         if (f11 && !f11WasDown) ToggleFullscreen();
         f11WasDown = f11;
+        KeepPlacing();
 
         FitStage();
         // the first frame ran while the window opened: presses latched so far wait for the next game frame
@@ -352,26 +354,6 @@ public sealed partial class GameWindowHost : Microsoft.Xna.Framework.Game
             AfterFrame(app, audio);
         }
         base.Update(gameTime);
-    }
-
-    void ToggleFullscreen()
-    {
-        if (!graphics.IsFullScreen)
-        {
-            windowedWidth = GraphicsDevice.PresentationParameters.BackBufferWidth;
-            windowedHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
-            KeepWindowedPosition();
-            graphics.PreferredBackBufferWidth = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width;
-            graphics.PreferredBackBufferHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height;
-        }
-        else
-        {
-            // back to the size the window had before
-            graphics.PreferredBackBufferWidth = windowedWidth > 0 ? windowedWidth : Math.Max(64, options.width);
-            graphics.PreferredBackBufferHeight = windowedHeight > 0 ? windowedHeight : Math.Max(64, options.height);
-        }
-        graphics.IsFullScreen = !graphics.IsFullScreen;
-        graphics.ApplyChanges();
     }
 
     protected override void Draw(GameTime gameTime)

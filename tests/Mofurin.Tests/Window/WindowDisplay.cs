@@ -29,12 +29,22 @@ public static class WindowDisplay
             return (null, "window tests run on Linux (X11) only");
         string own = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(own)) return (own, null);
+        var (server, display, reason) = StartXvfb("1280x1100");
+        if (server == null) return (null, reason);
+        xvfb = server;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(xvfb);
+        return (display, null);
+    }
+
+    /// <summary>A private Xvfb with one screen of this size ("1200x2000"): the server and its display, or why it would not start.</summary>
+    public static (Process server, string display, string reason) StartXvfb(string size)
+    {
         string server = Which("Xvfb");
-        if (server == null) return (null, "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb xauth xdotool libgl1-mesa-dri)");
+        if (server == null) return (null, null, "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb xauth xdotool libgl1-mesa-dri)");
         // the server picks a free display itself (taking over the lock of one that was killed) and writes its number
         // once it accepts connections
         var psi = new ProcessStartInfo(server) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1100x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", size + "x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi);
         var said = new StringBuilder();
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (said) said.AppendLine(e.Data); };
@@ -46,18 +56,16 @@ public static class WindowDisplay
             string last;
             lock (said) last = said.ToString().Trim();
             int cut = last.LastIndexOf('\n');
-            return (null, "Xvfb would not start" + (last.Length > 0 ? ": " + last.Substring(cut + 1) : ""));
+            return (null, null, "Xvfb would not start" + (last.Length > 0 ? ": " + last.Substring(cut + 1) : ""));
         }
-        xvfb = p;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(xvfb);
-        return (":" + display, null);
+        return (p, ":" + display, null);
     }
 
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);
 
     // asked to end (SIGTERM), the server removes its lock and socket; a killed one leaves them and its display looks taken
-    static void Stop(Process server)
+    public static void Stop(Process server)
     {
         try
         {

@@ -91,11 +91,14 @@ public sealed class WindowedGame : IDisposable
     public bool HasExited => process.HasExited;
 
     /// <summary>Runs a helper program (xdotool) against the test display; its standard output.</summary>
-    public static string Tool(string program, params string[] args)
+    public static string Tool(string program, params string[] args) => ToolOn(WindowDisplay.Display, program, args);
+
+    /// <summary>Runs a helper program against this display (a test's own); its standard output.</summary>
+    public static string ToolOn(string display, string program, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = WindowDisplay.Display;
+        psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi);
         string output = p.StandardOutput.ReadToEnd();
         string error = p.StandardError.ReadToEnd();
