@@ -1,5 +1,6 @@
 using System;
 using System.Collections;
+using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Mofurin.Engine;
@@ -36,11 +37,12 @@ public sealed partial class GameControllerScript
     // it runs (the capsules still to turn and to add), the save counts what is still to come as come, so the next start
     // has a machine full of bonus capsules whatever moment the game ended at.
     bool isFeverEarned;
-    int feverCapsulesToTurn;
+    // the capsules fever mode has set to turn bonus; one turned, or opened and gone, is no longer to come
+    readonly List<GameObject> feverCapsulesToTurn = new List<GameObject>();
 
     // the capsules fever is still to add, and to turn bonus
     int feverCapsulesOwed => isFeverEarned ? Math.Max(0, NUM_OF_CAPSULE_MAX - numOfCapsule) : feverCapsulesToAdd;
-    int feverTurnsOwed => isFeverEarned ? NormalCapsulesInMachine() : feverCapsulesToTurn;
+    int feverTurnsOwed => isFeverEarned ? NormalCapsulesInMachine() : StillToTurn();
     int savedBonusCapsuleCount => Math.Min(numOfBonusCapsule + feverTurnsOwed + feverCapsulesOwed, NUM_OF_CAPSULE_MAX);
 
     /// <summary>The offer may be taken now: open in this run, a video ready, the machine or the coin field on the stage and no sequence running.</summary>
@@ -90,6 +92,7 @@ public sealed partial class GameControllerScript
     public void startFeverMode()
     {
         isFeverEarned = false;
+        feverCapsulesToTurn.Clear();
         se.playSE(feverSE);
         Invoke(showFireworks, 0f);
         Invoke(showFireworks, 1f);
@@ -101,7 +104,7 @@ public sealed partial class GameControllerScript
             var child = capsulesArea.GetChild(i);
             if (child.isDestroyed || child.name != "Capsule(Clone)" || child.GetComponent<Capsule>().isBonusCapsule) continue;
             StartCoroutine(flashCapsule(child, i * FEVER_STEP));
-            feverCapsulesToTurn++;
+            feverCapsulesToTurn.Add(child);
             m++;
         }
 
@@ -119,8 +122,7 @@ public sealed partial class GameControllerScript
     IEnumerator flashCapsule(GameObject c, float wait)
     {
         yield return new WaitForSeconds(wait);
-        feverCapsulesToTurn--;
-        if (c.isDestroyed) { saveGameData(); yield break; }
+        if (c.isDestroyed) yield break;
         c.GetComponent<Capsule>().isBonusCapsule = true;
         numOfBonusCapsule++;
         Effects.Show(changeParticle, c.position);
@@ -157,10 +159,18 @@ public sealed partial class GameControllerScript
         return n;
     }
 
+    int StillToTurn()
+    {
+        int n = 0;
+        foreach (var c in feverCapsulesToTurn)
+            if (!c.isDestroyed && !c.GetComponent<Capsule>().isBonusCapsule) n++;
+        return n;
+    }
+
     // fever paid and not yet all come at quit: saved as come, and the next start's machine has it
     void NoteFeverAtQuit()
     {
-        if (!isFeverEarned && feverCapsulesToTurn == 0 && feverCapsulesToAdd == 0) return;
+        if (!isFeverEarned && StillToTurn() == 0 && feverCapsulesToAdd == 0) return;
         log.Log("Fever mode was still to come at quit: " + feverTurnsOwed.ToString(CultureInfo.InvariantCulture) + " capsules to turn bonus and "
             + feverCapsulesOwed.ToString(CultureInfo.InvariantCulture) + " to add, saved as come");
     }

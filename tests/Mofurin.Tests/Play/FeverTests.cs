@@ -143,6 +143,11 @@ public class FeverTests
         core.ejectCapsule();
         var ejected = host.scene.Find("Capsule(ejected)");
         Assert.NotNull(ejected);
+        // what fever has still to do is saved as done, but not for the capsule that is gone
+        host.Frames(1);
+        core.saveGameData();
+        Assert.Equal(14, host.settings.GetInt("NUMOFBUNUSCAPSULE"));
+        Assert.Equal(15, host.settings.GetInt("NUMOFCAPSULE"));
         host.Seconds(2.2f);
         Assert.True(ejected.GetComponent<Game.Field.Capsule>().isBonusCapsule, "the capsule in the outlet did not turn");
         Assert.Equal(14, core.numOfBonusCapsule);
