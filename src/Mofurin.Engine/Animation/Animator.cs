@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Mofurin.Engine.Rendering;
+using Mofurin.Engine.Timing;
 
 namespace Mofurin.Engine.Animation;
 
@@ -185,7 +186,8 @@ public sealed class AnimatorController
 }
 
 /// <summary>
-/// Plays an <see cref="AnimatorController"/> on its object, on scaled time. Components register the operations
+/// Plays an <see cref="AnimatorController"/> on its object, on scaled time unless its <see cref="updateMode"/> says
+/// unscaled (a clip that times a real wait, which the skip control must not shorten). Components register the operations
 /// its clips' events call (<see cref="SetOperation"/>, in their Awake, so a template's copy registers its own).
 /// On entering a state, what the new clip does not animate goes back to the value it had before any clip ran.
 /// </summary>
@@ -193,6 +195,7 @@ public sealed class Animator : Component
 {
     public AnimatorController runtimeAnimatorController;
     public float speed = 1f;
+    public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
 
     Dictionary<string, bool> values = new Dictionary<string, bool>();
     Dictionary<string, Action> operations = new Dictionary<string, Action>();
@@ -422,10 +425,15 @@ public sealed class Animator : Component
     }
 }
 
-/// <summary>Steps every animator of the scene once a frame, on scaled time.</summary>
+/// <summary>The time an animator runs on: the game's scaled time, or the frame's own, which the time scale leaves alone.</summary>
+public enum AnimatorUpdateMode { Normal, UnscaledTime }
+
+/// <summary>Steps every animator of the scene once a frame, on scaled time or, for those that ask, unscaled.</summary>
 public sealed class AnimatorRunner : IFrameSystem
 {
     readonly List<Animator> animators = new List<Animator>();
+    readonly FrameClock time;
+    internal AnimatorRunner(FrameClock time) { this.time = time; }
     internal void Add(Animator a) => animators.Add(a);
     internal void Remove(Animator a) => animators.Remove(a);
 
@@ -434,7 +442,7 @@ public sealed class AnimatorRunner : IFrameSystem
         for (int i = 0; i < animators.Count; i++)
         {
             var a = animators[i];
-            if (a.isActiveAndEnabled) a.Step(scaledDelta);
+            if (a.isActiveAndEnabled) a.Step(a.updateMode == AnimatorUpdateMode.UnscaledTime ? time.unscaledDeltaTime : scaledDelta);
         }
     }
 }

@@ -59,7 +59,7 @@ public sealed class Scene
         tweens = new TweenRunner(this);
         AddSystem(physics2D = new Physics2DWorld(this));
         AddSystem(physics = new ChainWorld(this));
-        AddSystem(animators = new AnimatorRunner());
+        AddSystem(animators = new AnimatorRunner(time));
         AddSystem(particles = new ParticleRunner());
     }
 

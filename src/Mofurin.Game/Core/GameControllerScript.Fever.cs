@@ -1,4 +1,7 @@
+using System;
 using System.Collections;
+using System.Collections.Generic;
+using System.Globalization;
 using System.Numerics;
 using Mofurin.Engine;
 using Mofurin.Engine.Audio;
@@ -29,6 +32,18 @@ public sealed partial class GameControllerScript
 
     // capsules fever mode is still to add; the gauge moves when the last has come
     int feverCapsulesToAdd;
+
+    // Fever a video has paid for is the player's from that moment: until fever mode starts (isFeverEarned) and while
+    // it runs (the capsules still to turn and to add), the save counts what is still to come as come, so the next start
+    // has a machine full of bonus capsules whatever moment the game ended at.
+    bool isFeverEarned;
+    // the capsules fever mode has set to turn bonus; one turned, or opened and gone, is no longer to come
+    readonly List<GameObject> feverCapsulesToTurn = new List<GameObject>();
+
+    // the capsules fever is still to add, and to turn bonus
+    int feverCapsulesOwed => isFeverEarned ? Math.Max(0, NUM_OF_CAPSULE_MAX - numOfCapsule) : feverCapsulesToAdd;
+    int feverTurnsOwed => isFeverEarned ? NormalCapsulesInMachine() : StillToTurn();
+    int savedBonusCapsuleCount => Math.Min(numOfBonusCapsule + feverTurnsOwed + feverCapsulesOwed, NUM_OF_CAPSULE_MAX);
 
     /// <summary>The offer may be taken now: open in this run, a video ready, the machine or the coin field on the stage and no sequence running.</summary>
     public bool canTakeFeverOffer()
@@ -76,6 +91,8 @@ public sealed partial class GameControllerScript
     /// <summary>Fever mode, a line a step: fireworks at 0, 1 and 2 s; the machine's capsules turn bonus, then the new ones come, 0.14 s apart.</summary>
     public void startFeverMode()
     {
+        isFeverEarned = false;
+        feverCapsulesToTurn.Clear();
         se.playSE(feverSE);
         Invoke(showFireworks, 0f);
         Invoke(showFireworks, 1f);
@@ -87,6 +104,7 @@ public sealed partial class GameControllerScript
             var child = capsulesArea.GetChild(i);
             if (child.isDestroyed || child.name != "Capsule(Clone)" || child.GetComponent<Capsule>().isBonusCapsule) continue;
             StartCoroutine(flashCapsule(child, i * FEVER_STEP));
+            feverCapsulesToTurn.Add(child);
             m++;
         }
 
@@ -125,8 +143,36 @@ public sealed partial class GameControllerScript
         Effects.Show(changeParticle, at);
         Effects.Show(smokeParticle, at);
         se.playSE(capsuleSpawnSE);
+        bool last = feverCapsulesToAdd > 0 && --feverCapsulesToAdd == 0;
         saveGameData();
-        if (feverCapsulesToAdd > 0 && --feverCapsulesToAdd == 0) measureCapsules();
+        if (last) measureCapsules();
+    }
+
+    int NormalCapsulesInMachine()
+    {
+        int n = 0;
+        for (int i = 0; i < capsulesArea.childCount; i++)
+        {
+            var child = capsulesArea.GetChild(i);
+            if (!child.isDestroyed && child.name == "Capsule(Clone)" && !child.GetComponent<Capsule>().isBonusCapsule) n++;
+        }
+        return n;
+    }
+
+    int StillToTurn()
+    {
+        int n = 0;
+        foreach (var c in feverCapsulesToTurn)
+            if (!c.isDestroyed && !c.GetComponent<Capsule>().isBonusCapsule) n++;
+        return n;
+    }
+
+    // fever paid and not yet all come at quit: saved as come, and the next start's machine has it
+    void NoteFeverAtQuit()
+    {
+        if (!isFeverEarned && StillToTurn() == 0 && feverCapsulesToAdd == 0) return;
+        log.Log("Fever mode was still to come at quit: " + feverTurnsOwed.ToString(CultureInfo.InvariantCulture) + " capsules to turn bonus and "
+            + feverCapsulesOwed.ToString(CultureInfo.InvariantCulture) + " to add, saved as come");
     }
 
     public void showFireworks()

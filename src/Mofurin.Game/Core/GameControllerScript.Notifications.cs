@@ -72,7 +72,7 @@ public sealed partial class GameControllerScript
     /// </summary>
     public void OnApplicationClose() => ScheduleReminders(savedCapsuleCount);
 
-    int savedCapsuleCount => Math.Min(numOfCapsule + (isPaidCapsuleOut ? 1 : 0), NUM_OF_CAPSULE_MAX);
+    int savedCapsuleCount => Math.Min(numOfCapsule + (isPaidCapsuleOut ? 1 : 0) + feverCapsulesOwed, NUM_OF_CAPSULE_MAX);
 
     void ScheduleReminders(int capsules)
     {

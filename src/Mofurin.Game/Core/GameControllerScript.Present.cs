@@ -37,8 +37,12 @@ public sealed partial class GameControllerScript
     public GameObject buttonBlocker;
     public AudioClip ShareBonusSE, boxOpenSE, coinGetSE;
 
-    // the box is shown and its coins not yet drawn: a quit draws and credits them
-    bool isPresentBoxWaiting;
+    // A present the video has paid for: its fortune is drawn as it pays and its coins are the player's from then on,
+    // so the save counts them (see saveGameData) until the box is opened and credits them; a quit or a crash before
+    // that loses nothing.
+    bool isPresentOwed;
+    (int coins, string text, Color color) presentFortune;
+    int presentCoinsOwed => isPresentOwed ? presentFortune.coins : 0;
 
     AdMob adMob => admob.GetComponent<AdMob>();
 
@@ -61,7 +65,18 @@ public sealed partial class GameControllerScript
         adMob.PlayRewardBasedVideo();
     }
 
-    public void MovieRewardCallbackFinishedPlaying() { isFinishedPlaying = true; }
+    /// <summary>The video has paid: what it pays is the player's from now, saved at once, before its close hands it over.</summary>
+    public void MovieRewardCallbackFinishedPlaying()
+    {
+        isFinishedPlaying = true;
+        if (isCoupsuleReward) isFeverEarned = true;
+        else
+        {
+            presentFortune = DrawFortune();
+            isPresentOwed = true;
+        }
+        saveGameData();
+    }
 
     public void MovieRewardCallbackAdClose()
     {
@@ -82,7 +97,6 @@ public sealed partial class GameControllerScript
     {
         bonusPanel.SetActive(true);
         buttonBlocker.SetActive(true);
-        isPresentBoxWaiting = true;
         se.playSE(ShareBonusSE);
         scene.tweens.ValueTo(gameObject, 0f, 0.7f, bonusBacklFade, 0.5f, 0.2f, Ease.linear);
     }
@@ -117,8 +131,9 @@ public sealed partial class GameControllerScript
         presentEffect.SetActive(false);
         se.playSE(coinGetSE);
 
-        var fortune = DrawFortune();
-        isPresentBoxWaiting = false;
+        // drawn when the video paid; a box shown by any other way draws it now
+        var fortune = isPresentOwed ? presentFortune : DrawFortune();
+        isPresentOwed = false;
         bonusLabel2.text = fortune.text;
         bonusLabel2.color = fortune.color;
         bonusLabel.text = "+" + fortune.coins.ToString(CultureInfo.InvariantCulture);
@@ -227,14 +242,10 @@ public sealed partial class GameControllerScript
         saveGameData();
     }
 
-    // a box shown at quit (or handed over and not yet shown) is opened now: the video was watched, its coins are the player's
-    void OpenWaitingPresentBox()
+    // a present paid and not yet opened at quit: its coins are saved as credited, and the next start has them
+    void NotePresentAtQuit()
     {
-        if (rewardKind != 1 && !isPresentBoxWaiting) return;
-        if (rewardKind == 1) rewardKind = 0;
-        isPresentBoxWaiting = false;
-        var fortune = DrawFortune();
-        numOfCoin = Math.Min(numOfCoin + fortune.coins, numOfCoinMax);
-        log.Log("The present box was still shut at quit: " + fortune.text + ", " + fortune.coins.ToString(CultureInfo.InvariantCulture) + " coins credited");
+        if (!isPresentOwed) return;
+        log.Log("The present box was still shut at quit: " + presentFortune.text + ", " + presentFortune.coins.ToString(CultureInfo.InvariantCulture) + " coins saved as credited");
     }
 }

@@ -278,7 +278,9 @@ public sealed partial class GameControllerScript : Component
 
     /// <summary>
     /// Writes every saved key, in order. Does not flush the store. A play that is paid but not yet opened is saved as
-    /// not played: its coins and its capsule are still the player's if the game ends before the capsule opens.
+    /// not played: its coins and its capsule are still the player's if the game ends before the capsule opens. What a
+    /// video has paid is saved as given from the moment it pays: the present's coins until its box opens, fever's
+    /// capsules until the last has come.
     /// </summary>
     public void saveGameData()
     {
@@ -288,11 +290,11 @@ public sealed partial class GameControllerScript : Component
         store.SetInt("FLAGGCOMP", SavedValues.EncodeBool(isComp));
         store.SetInt("FLAGNOTIFICATION", SavedValues.EncodeBool(isNotificationAsked));
         store.SetInt("CURRENTSERIES", seriesNo);
-        store.SetInt("NUMOFCOIN", Math.Min(numOfCoin + paidPlayCost, numOfCoinMax));
+        store.SetInt("NUMOFCOIN", Math.Min(numOfCoin + paidPlayCost + presentCoinsOwed, numOfCoinMax));
         store.SetInt("NUMOFDROPCOIN", numOfDropingCoin);
         store.SetInt("NUMOFCAPSULE", savedCapsuleCount);
         store.SetInt("NUMOFGETCAPSULE", numOfGetCapsule);
-        store.SetInt("NUMOFBUNUSCAPSULE", numOfBonusCapsule);
+        store.SetInt("NUMOFBUNUSCAPSULE", savedBonusCapsuleCount);
         store.SetInt("NUMOFPAGE", numOfGetPage);
         store.SetInt("NUMOFSAME", numOfGetSame);
         store.SetInt("LOCKLEVEL", lockLevel);
@@ -313,7 +315,8 @@ public sealed partial class GameControllerScript : Component
     /// <summary>Quitting saves the whole state and flushes it to persistent storage.</summary>
     public void OnApplicationQuit()
     {
-        OpenWaitingPresentBox();
+        NotePresentAtQuit();
+        NoteFeverAtQuit();
         saveGameData();
         store.Flush();
     }

@@ -116,6 +116,8 @@ public static class WindowsBuilder
         var feverAnimator = fever.gameObject.AddComponent<Animator>();
         feverAnimator.runtimeAnimatorController = new AnimatorController();
         feverAnimator.runtimeAnimatorController.State("Idle", FeverIdleClip(Tuning.FEVER_OFFER_TIME));
+        // the offer's minute is the player's own: the skip control's time scale must not shorten it
+        feverAnimator.updateMode = AnimatorUpdateMode.UnscaledTime;
         w.feverButtonManager = fever.gameObject.AddComponent<FeverButtonManager>();
         fever.gameObject.SetActive(false);
         w.bonusCoinText = Make.Label(scene, "bonusCoinText", ui, new Vector3(2.4f, -3.25f, 0f), 0.24f, 2);

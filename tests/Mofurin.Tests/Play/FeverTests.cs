@@ -143,6 +143,11 @@ public class FeverTests
         core.ejectCapsule();
         var ejected = host.scene.Find("Capsule(ejected)");
         Assert.NotNull(ejected);
+        // what fever has still to do is saved as done, but not for the capsule that is gone
+        host.Frames(1);
+        core.saveGameData();
+        Assert.Equal(14, host.settings.GetInt("NUMOFBUNUSCAPSULE"));
+        Assert.Equal(15, host.settings.GetInt("NUMOFCAPSULE"));
         host.Seconds(2.2f);
         Assert.True(ejected.GetComponent<Game.Field.Capsule>().isBonusCapsule, "the capsule in the outlet did not turn");
         Assert.Equal(14, core.numOfBonusCapsule);
@@ -287,8 +292,10 @@ public class FeverTests
         Assert.Equal(offered, d.feverButton.gameObject.activeSelf);
     }
 
-    [Fact]
-    public void The_offer_lapses_a_minute_after_it_shows_and_is_not_offered_again()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(7f)]   // the skip control's time scale leaves the offer its whole minute
+    public void The_offer_lapses_a_minute_after_it_shows_and_is_not_offered_again(float timeScale)
     {
         var host = new GameHost(settings: VideoPlay.PlayedSave(coins: 10, capsules: 4));
         var d = host.stage.director;
@@ -296,6 +303,7 @@ public class FeverTests
         // offered once the machine scene has begun and the first video has loaded
         for (int i = 0; i < 150 && !d.feverButton.gameObject.activeSelf; i++) host.Frames(1);
         Assert.True(d.feverButton.gameObject.activeSelf);
+        host.scene.time.timeScale = timeScale;
         host.Frames((int)(Game.Scene.Tuning.FEVER_OFFER_TIME * 30) - 2);
         Assert.True(d.feverButton.gameObject.activeSelf, "gone before its minute");
         Assert.True(core.isFeverOK);
@@ -304,6 +312,7 @@ public class FeverTests
         Assert.False(core.isFeverOK);
         Assert.Equal(SavedValues.EncodeDateTime(core.feverSpanTime), host.settings.GetString("FEVERSPANTIME"));
         Assert.Equal(host.clock.UtcNow, core.feverSpanTime, TimeSpan.FromSeconds(1));
+        host.scene.time.timeScale = 1f;
         host.Seconds(5f);
         Assert.False(d.feverButton.gameObject.activeSelf);
     }

@@ -17,14 +17,17 @@ public class PresentTests
         return host;
     }
 
-    /// <summary>The bonus button pressed, the video watched to its end and closed.</summary>
-    static void WatchForThePresent(GameHost host)
+    /// <summary>The bonus button pressed, the video watched to its end (the fortune drawn as it pays: r, when scripted) and closed.</summary>
+    static void WatchForThePresent(GameHost host, ScriptedRandom random = null, int r = 0)
     {
         Assert.True(host.stage.director.UFOButton.isEnabled, "the bonus button is not offered");
         host.Tap(host.stage.director.UFOButton.gameObject);
         Assert.True(host.video.isShowing);
         Assert.False(host.stage.director.isBannershow, "the banner shows over the video");
-        VideoPlay.WatchAndClose(host);
+        host.Frames(177);
+        Assert.False(host.stage.core.isFinishedPlaying);
+        random?.Next(r);
+        VideoPlay.WatchAndClose(host, 5);
     }
 
     [Fact]
@@ -34,7 +37,7 @@ public class PresentTests
         var host = OutOfCoins(random);
         var core = host.stage.core;
         var d = host.stage.director;
-        WatchForThePresent(host);
+        WatchForThePresent(host, random, 30);   // 小吉
         // the close hands the reward over; the next frame shows the box
         Assert.Equal(1, core.rewardKind);
         Assert.False(core.bonusPanel.activeSelf);
@@ -58,7 +61,6 @@ public class PresentTests
         host.Frames(1);
         Assert.False(core.getBtn.activeSelf);
         Assert.Contains("boxOpenSE", Play.SoundsSince(host, pressed));
-        random.Next(30);   // 小吉
         host.Seconds(1.45f);
         Assert.False(core.bonusLabel.gameObject.activeSelf, "the box opened before its 1.5 s");
         host.Frames(2);
@@ -94,10 +96,9 @@ public class PresentTests
         var random = new ScriptedRandom();
         var host = OutOfCoins(random);
         var core = host.stage.core;
-        WatchForThePresent(host);
+        WatchForThePresent(host, random, r);
         host.Seconds(1f);
         host.Tap(core.getBtn);
-        random.Next(r);
         host.Seconds(1.5f);
         int coins = text == "大吉" ? Tuning.REWARD_COIN_BIG : text == "中吉" ? Tuning.REWARD_COIN_MIDDLE : Tuning.REWARD_COIN_SMALL;
         Assert.Equal(text, core.bonusLabel2.text);
@@ -164,37 +165,15 @@ public class PresentTests
         Assert.Equal(core.numOfCoinMax, core.numOfCoin);
     }
 
-    [Theory]
-    [InlineData(false, 0)]   // the box shown, not pressed
-    [InlineData(false, 1)]   // pressed, the quit comes before it opens
-    [InlineData(true, 0)]    // the video closed, the quit before the next frame shows the box
-    public void A_present_box_still_shut_at_quit_is_opened_and_its_coins_saved(bool beforeTheBox, int pressed)
-    {
-        var random = new ScriptedRandom();
-        var host = OutOfCoins(random);
-        var core = host.stage.core;
-        WatchForThePresent(host);
-        if (!beforeTheBox)
-        {
-            host.Seconds(1f);
-            if (pressed == 1) { host.Tap(core.getBtn); host.Seconds(0.5f); }
-        }
-        random.Next(10);   // 中吉
-        host.Quit();
-        Assert.Equal(1 + Tuning.REWARD_COIN_MIDDLE, host.settings.GetInt("NUMOFCOIN"));
-        Assert.Contains(host.log.lines, l => l.Contains("present box") && l.Contains("中吉"));
-    }
-
     [Fact]
     public void A_present_box_opened_before_the_quit_is_not_paid_again()
     {
         var random = new ScriptedRandom();
         var host = OutOfCoins(random);
         var core = host.stage.core;
-        WatchForThePresent(host);
+        WatchForThePresent(host, random, 50);
         host.Seconds(1f);
         host.Tap(core.getBtn);
-        random.Next(50);
         host.Seconds(1.6f);
         host.Quit();
         Assert.Equal(1 + Tuning.REWARD_COIN_SMALL, host.settings.GetInt("NUMOFCOIN"));

@@ -1,6 +1,9 @@
+using System;
+using System.Collections.Generic;
 using System.Linq;
 using Mofurin.Engine.Platform;
 using Mofurin.Game;
+using Mofurin.Game.Scene;
 using Xunit;
 
 namespace Mofurin.Tests.Play;
@@ -67,5 +70,74 @@ public class SavedPlayTests
         host.Frames(5);   // the tutorial saves every frame meanwhile
         Assert.Equal(10, host.settings.GetInt("NUMOFCOIN"));
         Assert.Equal(8, host.stage.core.numOfCoin);
+    }
+
+    // A player with 1 coin and 3 capsules left, offered both the present (the bonus button) and fever. Each play
+    // below goes on from the one before it; the fortune drawn as the video pays is 中吉.
+    static void PresentVideo(GameHost h, int frames)
+    {
+        h.Tap(h.stage.director.UFOButton.gameObject);
+        Assert.True(h.video.isShowing, "the present's video did not start");
+        h.Frames(Math.Min(frames, 177));
+        Assert.False(h.stage.core.isFinishedPlaying);
+        if (frames > 177) { ((ScriptedRandom)h.scene.services.random).Next(10); h.Frames(frames - 177); }
+    }
+
+    static void PresentClosed(GameHost h) { PresentVideo(h, 182); VideoPlay.WatchAndClose(h, 0); }
+    static void BoxShown(GameHost h) { PresentClosed(h); h.Seconds(1f); Assert.True(h.stage.core.getBtn.activeInHierarchy); }
+    static void BoxPressed(GameHost h) { BoxShown(h); h.Tap(h.stage.core.getBtn); h.Seconds(0.5f); }
+
+    static void FeverOffered(GameHost h) => Assert.True(h.stage.director.feverButton.gameObject.activeSelf, "fever is not offered");
+    static void FeverPressed(GameHost h) { FeverOffered(h); h.Tap(h.stage.director.feverButton.gameObject); h.Frames(10); Assert.False(h.video.isShowing); }
+    static void FeverVideo(GameHost h, int frames) { FeverPressed(h); VideoPlay.UntilShown(h); h.Frames(frames); }
+    static void FeverClosed(GameHost h) { FeverVideo(h, 182); VideoPlay.WatchAndClose(h, 0); Assert.Equal(2, h.stage.core.rewardKind); }
+    static void FeverMidway(GameHost h) { FeverClosed(h); h.Seconds(0.6f); Assert.InRange(VideoPlay.Machine(h).Length, 4, 14); }
+
+    public static IEnumerable<object[]> Moments()
+    {
+        // what was played before the game ended; the coins, capsules and bonus capsules the next start has
+        int paid = 1 + Tuning.REWARD_COIN_MIDDLE;
+        var moments = new (string how, Action<GameHost> play, int coins, int capsules, int bonus)[]
+        {
+            ("the present's video shown 5.9 s", h => PresentVideo(h, 177), 1, 3, 0),
+            ("the present's video shown 6.1 s", h => PresentVideo(h, 183), paid, 3, 0),
+            ("the present's video closed, the box not yet shown", PresentClosed, paid, 3, 0),
+            ("the present box shown", BoxShown, paid, 3, 0),
+            ("the present box pressed, not yet open", BoxPressed, paid, 3, 0),
+            ("the present box opened", h => { BoxPressed(h); h.Seconds(1.2f); }, paid, 3, 0),
+            ("fever offered", FeverOffered, 1, 3, 0),
+            ("fever pressed, its video not yet shown", FeverPressed, 1, 3, 0),
+            ("fever's video shown 5.9 s", h => FeverVideo(h, 177), 1, 3, 0),
+            ("fever's video shown 6.1 s", h => FeverVideo(h, 183), 1, 15, 15),
+            ("fever's video closed, fever not yet begun", FeverClosed, 1, 15, 15),
+            ("fever mid-spawn", FeverMidway, 1, 15, 15),
+            ("fever over", h => { FeverClosed(h); h.Seconds(3f); }, 1, 15, 15),
+        };
+        foreach (var m in moments)
+            foreach (bool quit in new[] { true, false })
+                yield return new object[] { m.how, quit, m.play, m.coins, m.capsules, m.bonus };
+    }
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void What_a_video_has_paid_is_the_players_whatever_moment_the_game_ends_at(string how, bool quit, Action<GameHost> play, int coins, int capsules, int bonus)
+    {
+        var settings = VideoPlay.PlayedSave(coins: 1, capsules: 3, opened: 11);
+        var first = VideoPlay.Started(settings, random: new ScriptedRandom());
+        first.Frames(1);
+        play(first);
+        // a quit (a close, Ctrl+C, SIGTERM) saves and flushes; a killed game keeps what the store held, which it
+        // flushes each second
+        if (quit) first.Quit();
+
+        var next = VideoPlay.Started(settings);
+        next.Frames(1);
+        var core = next.stage.core;
+        Assert.True((coins, capsules, bonus) == (core.numOfCoin, VideoPlay.Machine(next).Length, VideoPlay.Bonus(next)),
+            $"{how}, {(quit ? "quit" : "killed")}: the next start has {core.numOfCoin} coins, {VideoPlay.Machine(next).Length} capsules, {VideoPlay.Bonus(next)} bonus; not {coins}, {capsules}, {bonus}");
+        Assert.Equal(bonus, core.numOfBonusCapsule);
+        Assert.False(core.bonusPanel.activeSelf);
+        // an offer is not a reward: not taken up, it comes again with the next start
+        Assert.Equal(capsules <= 5, next.stage.director.feverButton.gameObject.activeSelf);
     }
 }

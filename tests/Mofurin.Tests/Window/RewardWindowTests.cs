@@ -135,4 +135,97 @@ public class RewardWindowTests
         Assert.Equal(0, saved.GetProperty("NUMOFBUNUSCAPSULE").GetInt32());
         Assert.True(saved.GetProperty("FEVERSPANTIME").GetString().Length > 0);
     }
+
+    public enum Ending { Close, Terminate, Kill }
+
+    /// <summary>
+    /// Ends the game: its window closed as a window manager closes it, SIGTERM, or SIGKILL a second and a half after
+    /// the moment (the save is flushed each second, so a killed game loses at most the last one).
+    /// </summary>
+    static void EndBy(Ending how, MousePlayer p, WindowedGame game)
+    {
+        p.Step("the game ended by " + how);
+        switch (how)
+        {
+            case Ending.Close:
+                WindowClose.Close(WindowedGame.Tool("xdotool", "search", "--pid", game.Pid.ToString(), "--name", "もふりんガチャ").Split('\n')[0].Trim());
+                Assert.True(game.WaitForExit(30) == 0, game.Stderr);
+                break;
+            case Ending.Terminate:
+                WindowedGame.Tool("kill", "-TERM", game.Pid.ToString());
+                Assert.True(game.WaitForExit(30) == 0, game.Stderr);
+                break;
+            case Ending.Kill:
+                System.Threading.Thread.Sleep(1500);
+                WindowedGame.Tool("kill", "-KILL", game.Pid.ToString());
+                game.WaitForExit(30);
+                break;
+        }
+    }
+
+    /// <summary>The video watched until it has paid, and left on the screen.</summary>
+    static void WatchUntilPaid(MousePlayer p)
+    {
+        p.Step("the video watched until it pays, not closed");
+        VideoShown(p);
+        var paid = p.Await("the countdown's end", s => Text(s, "AdVideoCountdown") == HouseRewardedVideo.DoneText, 12);
+        Assert.True(Has(paid, "AdVideo"));
+    }
+
+    [WindowFact("xdotool", "kill")]
+    public void A_present_paid_and_its_video_not_closed_is_kept_when_the_window_is_closed() => PresentPaidThenEnded(Ending.Close);
+
+    [WindowFact("xdotool", "kill")]
+    public void A_present_paid_and_its_video_not_closed_is_kept_on_SIGTERM() => PresentPaidThenEnded(Ending.Terminate);
+
+    [WindowFact("xdotool", "kill")]
+    public void A_present_paid_and_its_video_not_closed_is_kept_by_a_game_killed_a_second_later() => PresentPaidThenEnded(Ending.Kill);
+
+    void PresentPaidThenEnded(Ending how)
+    {
+        using var game = Start("{" + Played + ", \"NUMOFCOIN\": 1, \"NUMOFDROPCOIN\": 0, \"NUMOFGETCAPSULE\": 11}");
+        using var p = new MousePlayer(game, output);
+        AtTheMachine(p);
+        p.Step("the bonus button");
+        var offered = p.Await("the bonus button answering", s => Enabled(s, "UFOButton"), 5);
+        p.Click(Find(offered, "UFOButton").Value);
+        WatchUntilPaid(p);
+        EndBy(how, p, game);
+
+        var saved = MousePlayTests.Saved(game);
+        output.WriteLine(saved.GetRawText());
+        var fortunes = new[] { Game.Scene.Tuning.REWARD_COIN_SMALL, Game.Scene.Tuning.REWARD_COIN_MIDDLE, Game.Scene.Tuning.REWARD_COIN_BIG };
+        Assert.Contains(saved.GetProperty("NUMOFCOIN").GetInt32() - 1, fortunes);
+    }
+
+    [WindowFact("xdotool", "kill")]
+    public void Fever_paid_and_its_video_not_closed_is_a_machine_full_of_bonus_capsules_at_the_next_start_after_a_close()
+    {
+        string prefs;
+        using (var game = Start("{" + Played + ", \"NUMOFCOIN\": 10, \"NUMOFCAPSULE\": 3}"))
+        using (var p = new MousePlayer(game, output))
+        {
+            AtTheMachine(p);
+            p.Step("the fever button");
+            var offered = p.Await("the fever button answering", s => Enabled(s, "feverButton"), 5);
+            p.Click(Find(offered, "feverButton").Value);
+            WatchUntilPaid(p);
+            EndBy(Ending.Close, p, game);
+            var saved = MousePlayTests.Saved(game);
+            output.WriteLine(saved.GetRawText());
+            Assert.Equal(15, saved.GetProperty("NUMOFCAPSULE").GetInt32());
+            Assert.Equal(15, saved.GetProperty("NUMOFBUNUSCAPSULE").GetInt32());
+            prefs = File.ReadAllText(game.File("data/prefs.json"));
+        }
+
+        using var next = Start(prefs);
+        using var q = new MousePlayer(next, output);
+        AtTheMachine(q);
+        q.Step("the next start's machine");
+        q.Await("fifteen capsules in the machine", s => All(s, "Capsule(Clone)").Count() == 15, 5);
+        EndBy(Ending.Terminate, q, next);
+        var again = MousePlayTests.Saved(next);
+        Assert.Equal(15, again.GetProperty("NUMOFCAPSULE").GetInt32());
+        Assert.Equal(15, again.GetProperty("NUMOFBUNUSCAPSULE").GetInt32());
+    }
 }
