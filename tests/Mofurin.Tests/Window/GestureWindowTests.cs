@@ -179,7 +179,9 @@ public class GestureWindowTests
         var turning = p.Await("the lever turning", s => !MousePlayer.Rect(Find(s, "machineLever").Value).SequenceEqual(atRest), 3);
         var off = (x: on.x - (int)(area[2] / 2) - 50, on.y);
         p.Slide(on, off, step: 20, pause: 10);
-        var offAt = p.Await("the mouse off the lever", s => Frame(s) > Frame(turning) + 2, 3);
+        // the frames under way when the mouse arrived may still have seen it on the lever
+        int arrived = Frame(p.Await("the mouse off the lever", _ => true));
+        var offAt = p.Await("two frames with the mouse off the lever", s => Frame(s) > arrived + 2, 3);
         if (Has(offAt, "Capsule(ejected)")) p.Fail("the turn completed before the mouse left the lever");
         var paused = MousePlayer.Rect(Find(offAt, "machineLever").Value);
         var later = p.Await("a second with the mouse held off the lever", s => Frame(s) >= Frame(offAt) + 30, 5);
