@@ -39,7 +39,7 @@ public sealed unsafe class PointerLatch : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException)
         {
-            // without the watch the polled state still works; only taps shorter than a frame are missed
+            // without SDL's calls the polled state still works, short of taps within a frame and X11's held place
             watching = false;
         }
     }
