@@ -28,7 +28,8 @@ public class GestureWindowTests
 
     static string Rect(float[] r) => "[" + string.Join(", ", r.Select(v => v.ToString("F0"))) + "]";
 
-    static bool Crosses(float[] r, float y) => y >= r[1] + 2 && y <= r[1] + r[3] - 2;
+    // through the coin's middle, where its round area is wide enough that no frame's step jumps over it
+    static bool Crosses(float[] r, float y) => MathF.Abs(y - (r[1] + r[3] / 2)) <= r[3] * 0.3f;
 
     [WindowFact("xdotool", "kill")]
     public void A_sweep_over_the_coin_field_with_the_button_held_collects_every_coin_it_passes() => Sweep("540x960", atOrigin: false);

@@ -121,9 +121,8 @@ public sealed class MousePlayer : IDisposable
     public (int x, int y) Down(JsonElement o)
     {
         var (x, y) = Centre(o);
-        Log($"press on {Name(o)} at {x},{y}");
-        held = true;
-        WindowedGame.Tool("xdotool", "mousemove", "--sync", Str(x), Str(y), "mousedown", "1");
+        Log($"on {Name(o)}:");
+        DownAt(x, y);
         return (x, y);
     }
 
