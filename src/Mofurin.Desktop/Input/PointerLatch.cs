@@ -12,10 +12,18 @@ namespace Mofurin.Desktop.Input;
 /// that both fall between two frames would be lost; an SDL event watch counts every button event as SDL pumps it,
 /// and the engine makes the frame's pressed and released of the counts (<see cref="PointerFrames"/>).
 /// </summary>
+/// <remarks>
+/// The button's state and the pointer's place are SDL's own, kept from the window's events, not MonoGame's poll:
+/// that asks SDL for the global pointer, which SDL on X11 reads again only when XInput2 reports raw motion, and the
+/// X server sends none to the client that holds the pointer's grab. A button pressed in the window gives the window
+/// that grab, so through the whole hold the polled place stayed where the press left it: a sweep over the coin
+/// field, a drag of the comic and a finger sliding off the lever all stood still.
+/// </remarks>
 public sealed unsafe class PointerLatch : IDisposable
 {
     const uint SDL_MOUSEBUTTONDOWN = 0x401, SDL_MOUSEBUTTONUP = 0x402;
     const byte SDL_BUTTON_LEFT = 1;
+    const uint SDL_BUTTON_LMASK = 1u << (SDL_BUTTON_LEFT - 1);
 
     // written by the watch (on the thread that pumps SDL events, the game's own), read by Sample
     static int pressCount, releaseCount;
@@ -31,7 +39,7 @@ public sealed unsafe class PointerLatch : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException)
         {
-            // without the watch the polled state still works; only taps shorter than a frame are missed
+            // without SDL's calls the polled state still works, short of taps within a frame and X11's held place
             watching = false;
         }
     }
@@ -58,15 +66,26 @@ public sealed unsafe class PointerLatch : IDisposable
         return 0;
     }
 
-    /// <summary>Reports the button to the engine, which makes this frame's pointer of it: the polled state and the events caught since the last frame.</summary>
-    /// <param name="heldNow">the polled button state</param>
-    /// <param name="position">the polled position in window pixels</param>
+    /// <summary>
+    /// Reports the button to the engine, which makes this frame's pointer of it: the button and the place as the
+    /// window's events left them, and the events caught since the last frame.
+    /// </summary>
+    /// <param name="polledHeld">MonoGame's polled button state, used only without the watch</param>
+    /// <param name="polledPosition">MonoGame's polled position in window pixels, used only without the watch</param>
     /// <param name="origin">the stage viewport's top-left corner in window pixels</param>
-    public void Sample(InputState input, bool heldNow, Vector2 position, Vector2 origin)
+    public void Sample(InputState input, bool polledHeld, Vector2 polledPosition, Vector2 origin)
     {
         int presses = pressCount, releases = releaseCount;
         pressCount = 0; releaseCount = 0;
-        input.ReportPointer(heldNow, position - origin, presses, releases, pressPosition - origin);
+        bool held = polledHeld;
+        var position = polledPosition;
+        if (watching)
+        {
+            int x, y;
+            held = (SdlNative.GetMouseState(&x, &y) & SDL_BUTTON_LMASK) != 0;
+            position = new Vector2(x, y);
+        }
+        input.ReportPointer(held, position - origin, presses, releases, pressPosition - origin);
     }
 
     public void Dispose()
@@ -117,6 +136,10 @@ static unsafe class SdlNative
 
     [DllImport(Lib, EntryPoint = "SDL_DelEventWatch", CallingConvention = CallingConvention.Cdecl)]
     public static extern void DelEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
+
+    /// <summary>The buttons down and the pointer's place in the window with the mouse focus, as SDL kept them from that window's events.</summary>
+    [DllImport(Lib, EntryPoint = "SDL_GetMouseState", CallingConvention = CallingConvention.Cdecl)]
+    public static extern uint GetMouseState(int* x, int* y);
 
     [DllImport(Lib, EntryPoint = "SDL_CreateRGBSurfaceWithFormatFrom", CallingConvention = CallingConvention.Cdecl)]
     public static extern IntPtr CreateSurfaceFrom(void* pixels, int width, int height, int depth, int pitch, uint format);

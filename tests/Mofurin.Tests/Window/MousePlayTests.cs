@@ -110,7 +110,7 @@ public class MousePlayTests
     }
 
     /// <summary>What a coin in the field is worth, told by its picture.</summary>
-    static int CoinValue(JsonElement coin)
+    internal static int CoinValue(JsonElement coin)
     {
         string picture = coin.GetProperty("picture").GetString();
         if (picture.EndsWith("coinBlue")) return 2;

@@ -21,6 +21,7 @@ public sealed class MousePlayer : IDisposable
     readonly ITestOutputHelper output;
     readonly Stopwatch clock = Stopwatch.StartNew();
     int originX, originY;
+    string window;
     bool held;
     string step = "the start";
 
@@ -43,13 +44,28 @@ public sealed class MousePlayer : IDisposable
     public JsonElement Open(int seconds = 30)
     {
         var first = Await("a first snapshot", _ => true, seconds);
-        string window = WindowedGame.Tool("xdotool", "search", "--sync", "--pid", game.Pid.ToString(), "--name", "もふりんガチャ").Split('\n')[0].Trim();
+        window = WindowedGame.Tool("xdotool", "search", "--sync", "--pid", game.Pid.ToString(), "--name", "もふりんガチャ").Split('\n')[0].Trim();
+        FindOrigin();
+        return first;
+    }
+
+    /// <summary>Moves the game's window to a place on the display, as a window manager would, and takes its new origin.</summary>
+    public void PlaceWindow(int x, int y)
+    {
+        WindowedGame.Tool("xdotool", "windowmove", "--sync", window, Str(x), Str(y));
+        FindOrigin();
+    }
+
+    void FindOrigin()
+    {
         var geometry = WindowedGame.Tool("xdotool", "getwindowgeometry", "--shell", window);
         originX = int.Parse(ShellValue(geometry, "X"), CultureInfo.InvariantCulture);
         originY = int.Parse(ShellValue(geometry, "Y"), CultureInfo.InvariantCulture);
         Log($"window {window} at {originX},{originY}, {ShellValue(geometry, "WIDTH")}x{ShellValue(geometry, "HEIGHT")}");
-        return first;
     }
+
+    /// <summary>The display pixel of a window pixel.</summary>
+    public (int x, int y) OnDisplay(float x, float y) => (originX + (int)MathF.Round(x), originY + (int)MathF.Round(y));
 
     /// <summary>The first snapshot that satisfies the condition; the step fails when none comes in time.</summary>
     public JsonElement Await(string what, Func<JsonElement, bool> condition, double seconds = 10)
@@ -105,14 +121,37 @@ public sealed class MousePlayer : IDisposable
     public (int x, int y) Down(JsonElement o)
     {
         var (x, y) = Centre(o);
-        Log($"press on {Name(o)} at {x},{y}");
-        held = true;
-        WindowedGame.Tool("xdotool", "mousemove", "--sync", Str(x), Str(y), "mousedown", "1");
+        Log($"on {Name(o)}:");
+        DownAt(x, y);
         return (x, y);
     }
 
     /// <summary>The mouse moves to a display pixel, the button as it is.</summary>
     public void MoveTo(int x, int y) => WindowedGame.Tool("xdotool", "mousemove", "--sync", Str(x), Str(y));
+
+    /// <summary>The button goes down at a display pixel and stays down.</summary>
+    public void DownAt(int x, int y)
+    {
+        Log($"press at {x},{y}");
+        held = true;
+        WindowedGame.Tool("xdotool", "mousemove", "--sync", Str(x), Str(y), "mousedown", "1");
+    }
+
+    /// <summary>
+    /// The held mouse slides in a straight line to a display pixel, a step of <paramref name="step"/> pixels every
+    /// <paramref name="pause"/> ms, as a hand sweeps.
+    /// </summary>
+    public void Slide((int x, int y) from, (int x, int y) to, int step = 8, int pause = 35)
+    {
+        Log($"slide from {from.x},{from.y} to {to.x},{to.y}");
+        float dx = to.x - from.x, dy = to.y - from.y;
+        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(dx * dx + dy * dy) / step));
+        for (int i = 1; i <= steps; i++)
+        {
+            MoveTo(from.x + (int)MathF.Round(dx * i / steps), from.y + (int)MathF.Round(dy * i / steps));
+            System.Threading.Thread.Sleep(pause);
+        }
+    }
 
     public void Up()
     {
