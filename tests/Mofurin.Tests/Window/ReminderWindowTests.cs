@@ -21,14 +21,14 @@ public class ReminderWindowTests
     const string Played = "\"FLAGFIRSTLAUNCH\": 0, \"TUTORIALSTAGE\": 11, \"FLAGFIRSTBONUS\": 0, \"NUMOFCOIN\": 10";
 
     static WindowedGame Start(FakeNotifier tools, string prefs, params string[] args)
-        => new WindowedGame(args, new Dictionary<string, string> { ["PATH"] = tools.bin + ":" + Environment.GetEnvironmentVariable("PATH") }, dir =>
+        => new WindowedGame(args, new Dictionary<string, string> { ["PATH"] = tools.bin + ":" + Environment.GetEnvironmentVariable("PATH"), ["XDG_CONFIG_HOME"] = tools.config }, dir =>
         {
             Directory.CreateDirectory(dir);
             File.WriteAllText(Path.Combine(dir, "prefs.json"), prefs);
         });
 
     [WindowFact("xdotool", "kill")]
-    public void The_empty_machines_wait_window_closed_asks_a_second_later_and_a_termination_after_yes_sets_four_timers()
+    public void The_empty_machines_wait_window_closed_asks_a_second_later_and_a_termination_after_yes_leaves_four_enabled_timers()
     {
         using var tools = new FakeNotifier();
         using var game = Start(tools, "{" + Played + ", \"NUMOFCAPSULE\": 0}", "--frames", "3600");
@@ -48,15 +48,15 @@ public class ReminderWindowTests
         p.Log("asked " + after + " frames after the close");
         Assert.InRange(after, 28, 45);
         Assert.True(Has(asked, "NotifyAskNo"));
-        Assert.DoesNotContain(tools.Calls(), c => c.tool == "systemd-run");
+        Assert.DoesNotContain(tools.Calls(), c => c.Verb == "enable");
         p.Click(Find(asked, "NotifyAskYes").Value);
         p.Await("the question answered", s => !Has(s, "NotifyAsk"), 3);
 
         MousePlayTests.QuitByInterrupt(p, game);
         var calls = tools.Calls();
         foreach (var c in calls) output.WriteLine(c.ToString());
-        Assert.Equal(new[] { "mofurin-gacha-week1", "mofurin-gacha-week2", "mofurin-gacha-month1", "mofurin-gacha-restock" },
-            calls.Where(c => c.tool == "systemd-run").Select(c => c.Option("--unit")));
+        Assert.Equal(new[] { "mofurin-gacha-week1.timer", "mofurin-gacha-week2.timer", "mofurin-gacha-month1.timer", "mofurin-gacha-restock.timer" },
+            calls.Where(c => c.Verb == "enable").SelectMany(c => c.Units));
         Assert.Equal(4, tools.Units().Length);
         using var file = JsonDocument.Parse(File.ReadAllText(game.File("data/" + ReminderFile.FileName)));
         output.WriteLine(file.RootElement.GetRawText());
