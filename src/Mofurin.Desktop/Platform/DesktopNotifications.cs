@@ -243,9 +243,9 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
                 fileAnswer = op.flag ? NotificationAnswer.Allowed : NotificationAnswer.Refused;
                 if (op.flag)
                 {
-                    // what waited for the answer: a time that came meanwhile is shown at once
+                    // what waited for the answer, or was only recorded (told earlier that nothing delivered): a time that came meanwhile is shown at once
                     foreach (var e in entries)
-                        if (e.delivery == ReminderFile.DeliveryUnanswered) Deliver(e, atOnce: e.due <= op.now);
+                        if (e.delivery == ReminderFile.DeliveryUnanswered || e.delivery == ReminderFile.DeliveryRecorded) Deliver(e, atOnce: e.due <= op.now);
                 }
                 else
                 {

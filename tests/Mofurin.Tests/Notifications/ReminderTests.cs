@@ -272,6 +272,56 @@ public class ReminderTests : IDisposable
     }
 
     [Fact]
+    public void Where_nothing_delivers_the_questions_place_says_so_once_and_a_computer_that_delivers_later_asks()
+    {
+        using var noSystemd = new FakeNotifier(userSystemd: false);
+        var host = Start(Save(0, asked: false), noSystemd.SearchPath);
+        var ask = host.stage.notifyAsk;
+        CloseTheWaitWindow(host);
+        host.Seconds(1.2f);
+        Assert.True(notifier.WaitIdle(Wait));
+        host.Frames(1);
+        Assert.False(ask.panel.activeSelf, "the question is asked as if reminders would arrive");
+        Assert.True(ask.offPanel.activeSelf, "NotifyOff is not shown in the question's place");
+        Assert.Equal(NotificationReach.Off, notifier.reach);
+        // the sheet takes presses as the question's does
+        host.Tap(host.stage.windows.bookButton.gameObject);
+        Assert.Equal(MainCameraScript.SCENE_NAME.CRANE, host.stage.director.scene);
+
+        host.Tap(ask.offCloseButton.gameObject);
+        Assert.False(ask.offPanel.activeSelf);
+        Assert.Equal(NotificationAnswer.Unavailable, Settled().answer);
+        host.Minimise(); host.Frames(1);
+        var kept = Settled();
+        Assert.Equal(4, kept.entries.Count);
+        Assert.All(kept.entries, e => Assert.Equal(ReminderFile.DeliveryRecorded, e.delivery));
+        Assert.Contains("\"answer\": \"unavailable\"", File.ReadAllText(FilePath));
+        host.Quit();
+        Settled();
+        notifier.Dispose();
+
+        // the next start on the same computer says nothing
+        var again = Start(host.settings, noSystemd.SearchPath);
+        again.Seconds(3f);
+        Assert.False(again.stage.notifyAsk.notifyAsk.isShown);
+        Assert.False(again.stage.notifyAsk.notifyAsk.isWaiting);
+        again.Quit();
+        Settled();
+        notifier.Dispose();
+
+        // one where reminders arrive asks the question it never could
+        var later = Start(host.settings);
+        Assert.True(later.stage.notifyAsk.panel.activeSelf);
+        Assert.False(later.stage.notifyAsk.offPanel.activeSelf);
+        later.Tap(later.stage.notifyAsk.yesButton.gameObject);
+        // the reminders the last quit could only record are handed on at once
+        var allowed = Settled();
+        Assert.Equal(NotificationAnswer.Allowed, allowed.answer);
+        Assert.All(allowed.entries, e => Assert.Equal(ReminderFile.DeliveryTimer, e.delivery));
+        Assert.Equal(new[] { "mofurin-gacha-week1", "mofurin-gacha-week2", "mofurin-gacha-month1", "mofurin-gacha-restock" }, Started());
+    }
+
+    [Fact]
     public void A_start_asked_before_but_never_answered_asks_again_after_the_opening()
     {
         var host = Start(Save(15, asked: true));

@@ -91,4 +91,55 @@ public class ReminderWindowTests
         }
         output.WriteLine("screenshots in " + shots);
     }
+
+    [WindowFact("xdotool", "kill")]
+    public void Without_a_user_systemd_the_questions_place_says_reminders_are_off_once_drawn_at_540x960_and_1080x1920()
+    {
+        string shots = Path.Combine(Path.GetTempPath(), "mofurin-notifyoff-shots");
+        Directory.CreateDirectory(shots);
+        const string prefs = "{" + Played + ", \"NUMOFCAPSULE\": 5, \"FLAGNOTIFICATION\": 1}";
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+        {
+            using var off = new FakeNotifier(userSystemd: false);
+            string shot = Path.Combine(shots, $"notifyoff-{w}x{h}.png");
+            using var game = Start(off, prefs, "--size", $"{w}x{h}", "--frames", "200", "--screenshot", shot);
+            Assert.Equal(0, game.WaitForExit(60));
+            var s = game.Latest().Value;
+            Assert.False(Has(s, "NotifyAsk"), "the question is asked as if reminders would arrive");
+            var panel = Rect(Find(s, "NotifyOffPanel").Value);
+            var close = Rect(Find(s, "NotifyOffClose").Value);
+            var stage = s.GetProperty("stage").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+            output.WriteLine($"{w}x{h}: panel [{string.Join(", ", panel)}], close [{string.Join(", ", close)}] in the stage [{string.Join(", ", stage)}], {shot}");
+            Assert.True(panel[0] >= stage[0] && panel[1] >= stage[1] && panel[0] + panel[2] <= stage[0] + stage[2] && panel[1] + panel[3] <= stage[1] + stage[3]);
+            Assert.True(close[0] >= panel[0] && close[0] + close[2] <= panel[0] + panel[2] && close[1] >= panel[1] && close[1] + close[3] <= panel[1] + panel[3] + 2);
+        }
+        output.WriteLine("screenshots in " + shots);
+
+        // closed by the mouse: kept, so the next start says nothing
+        using var tools = new FakeNotifier(userSystemd: false);
+        using (var game = Start(tools, prefs, "--frames", "3600"))
+        {
+            using var p = new MousePlayer(game, output);
+            p.Open();
+            var told = p.AwaitStill("NotifyOff with its close", s => Has(s, "NotifyOff") ? Find(s, "NotifyOffClose") : null, 15);
+            p.Click(Find(told, "NotifyOffClose").Value);
+            p.Await("the notice closed", s => !Has(s, "NotifyOff"), 3);
+            MousePlayTests.QuitByInterrupt(p, game);
+            using var file = JsonDocument.Parse(File.ReadAllText(game.File("data/" + ReminderFile.FileName)));
+            output.WriteLine(file.RootElement.GetRawText());
+            Assert.Equal("unavailable", file.RootElement.GetProperty("answer").GetString());
+            Assert.Empty(tools.UnitFiles());
+            string again = File.ReadAllText(game.File("data/prefs.json"));
+            using var next = new WindowedGame(new[] { "--frames", "240" }, new Dictionary<string, string> { ["PATH"] = tools.bin + ":" + Environment.GetEnvironmentVariable("PATH") }, dir =>
+            {
+                Directory.CreateDirectory(dir);
+                File.WriteAllText(Path.Combine(dir, "prefs.json"), again);
+                File.Copy(game.File("data/" + ReminderFile.FileName), Path.Combine(dir, ReminderFile.FileName));
+            });
+            Assert.Equal(0, next.WaitForExit(60));
+            var last = next.Latest().Value;
+            Assert.Equal("CRANE", Scene(last));
+            Assert.False(Has(last, "NotifyOff") || Has(last, "NotifyAsk"), "told once already, yet shown again");
+        }
+    }
 }
