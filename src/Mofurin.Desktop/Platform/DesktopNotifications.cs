@@ -83,6 +83,7 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
             return;
         }
         catch (FormatException e) { problem = e.Message; }
+        catch (UnusableFileException e) { problem = e.Message; }
         catch (Exception e) when (SaveFiles.IsFileError(e)) { problem = "it cannot be read (" + SaveFiles.Reason(e) + ")"; }
         string kept = filePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try

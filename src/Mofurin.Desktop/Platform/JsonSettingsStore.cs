@@ -112,6 +112,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
         }
         catch (JsonException e) { problem = "it is not valid JSON (" + SaveFiles.Reason(e) + ")"; }
         catch (InvalidOperationException e) { problem = "it is not valid JSON text (" + SaveFiles.Reason(e) + ")"; }
+        catch (UnusableFileException e) { problem = e.Message; }
         catch (Exception e) when (SaveFiles.IsFileError(e)) { problem = "it cannot be read (" + SaveFiles.Reason(e) + ")"; }
         if (problem == null) return;
 
