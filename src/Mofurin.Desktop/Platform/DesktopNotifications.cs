@@ -65,6 +65,9 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
         this.unitFolder = unitFolder ?? SystemdNotifier.DefaultUnitFolder();
         filePath = Path.Combine(dataFolder, ReminderFile.FileName);
         iconPath = Path.Combine(dataFolder, IconFileName);
+        // what a run killed inside a write of the schedule or the icon left behind
+        this.files.RemoveLeftovers(dataFolder, ReminderFile.FileName, "notifier writes", "a notifier write", log.Log);
+        this.files.RemoveLeftovers(dataFolder, IconFileName, "notifier writes", "a notifier write", log.Log);
         Load();
         answer = fileAnswer;
     }
@@ -280,6 +283,8 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
         if (notifier != null && !notifier.Probe(out missing)) notifier = null;
         delivering = notifier != null;
         reachValue = (int)(notifier != null ? NotificationReach.Delivers : NotificationReach.Off);
+        // and what one left of a timer's unit files
+        if (notifier != null) files.RemoveLeftovers(unitFolder, SystemdNotifier.UnitPrefix, "notifier writes", "a notifier write", log.Log);
         if (notifier == null) log.Log("Notifications are kept in " + filePath + " only, not shown: " + missing + ".");
         return delivering.Value;
     }

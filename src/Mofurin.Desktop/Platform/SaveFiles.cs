@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
@@ -84,6 +85,45 @@ public class SaveFiles
         }
         catch (ArgumentException) { return false; }
         catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>
+    /// Removes the temporary files "NAME.PID.tmp" (NAME starting with <paramref name="name"/>) that processes no longer
+    /// running left in a folder when they were killed inside a write, whole or half-written, and says which; those of a
+    /// process still running are its own and stay.
+    /// </summary>
+    public void RemoveLeftovers(string folder, string name, string writes, string aWrite, Action<string> report)
+    {
+        string[] found;
+        try { found = List(folder, name + "*.tmp"); }
+        catch (DirectoryNotFoundException) { return; }
+        catch (Exception e) when (IsFileError(e))
+        {
+            report($"The folder {folder} cannot be searched for the temporary files of unfinished {writes}: {Reason(e)}.");
+            return;
+        }
+        var removed = new List<string>();
+        string failed = null;
+        foreach (string file in found)
+        {
+            string found1 = Path.GetFileName(file);
+            if (!TryTemporaryOwner(found1, name, out int pid) || ProcessAlive(pid)) continue;
+            try { Delete(file); removed.Add(found1); }
+            catch (Exception e) when (IsFileError(e)) { failed ??= $"{found1} cannot be removed: {Reason(e)}"; }
+        }
+        if (removed.Count > 0)
+            report($"Removed the temporary files of {writes} that earlier runs did not finish: {string.Join(", ", removed)}" + (failed != null ? $"; {failed}." : "."));
+        else if (failed != null)
+            report($"A temporary file of {aWrite} an earlier run did not finish is left in {folder}: {failed}.");
+    }
+
+    // "NAME.<pid>.tmp": the id of the process that wrote it
+    static bool TryTemporaryOwner(string file, string name, out int pid)
+    {
+        pid = 0;
+        int end = file.Length - ".tmp".Length, dot = end > 0 ? file.LastIndexOf('.', end - 1) : -1;
+        return file.StartsWith(name, StringComparison.Ordinal) && file.EndsWith(".tmp", StringComparison.Ordinal) && dot >= name.Length && dot + 1 < end
+               && int.TryParse(file.AsSpan(dot + 1, end - dot - 1), NumberStyles.None, CultureInfo.InvariantCulture, out pid);
     }
 
     /// <summary>The failures a file operation reports for the file system's own reasons (not a fault of the game).</summary>

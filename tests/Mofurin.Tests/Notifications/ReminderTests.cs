@@ -322,6 +322,28 @@ public class ReminderTests : IDisposable
     }
 
     [Fact]
+    public void A_start_removes_what_notifier_writes_cut_short_left_and_keeps_a_running_games()
+    {
+        const int gone = 4_000_001;  // no such process; 1 always runs
+        Assert.False(SaveFiles.OnDisk.ProcessAlive(gone));
+        Answered("allowed");
+        Directory.CreateDirectory(tools.unitFolder);
+        string In(string folder, string name) => Path.Combine(folder, name);
+        var left = new[] { In(data, "notifications.json.4000001.tmp"), In(data, "notification-icon.png.4000001.tmp"),
+            In(tools.unitFolder, "mofurin-gacha-week1.timer.4000001.tmp"), In(tools.unitFolder, "mofurin-gacha-week1.service.4000001.tmp") };
+        var kept = new[] { In(data, "notifications.json.1.tmp"), In(tools.unitFolder, "mofurin-gacha-restock.timer.1.tmp"),
+            In(tools.unitFolder, "backup.service.4000001.tmp"), In(data, "prefs.json.broken-20260101-000000") };
+        foreach (var f in left.Concat(kept)) File.WriteAllText(f, "{\"answ");
+        Start(Save(15, asked: true));
+
+        Assert.All(left, f => Assert.False(File.Exists(f), f + " is left"));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f + " is removed"));
+        Assert.Contains("Removed the temporary files of notifier writes that earlier runs did not finish: notifications.json.4000001.tmp.", notifierLog.lines);
+        Assert.Contains("Removed the temporary files of notifier writes that earlier runs did not finish: notification-icon.png.4000001.tmp.", notifierLog.lines);
+        Assert.Single(notifierLog.lines, l => l.StartsWith("Removed the temporary files of notifier writes that earlier runs did not finish: mofurin-gacha-week1.", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_start_asked_before_but_never_answered_asks_again_after_the_opening()
     {
         var host = Start(Save(15, asked: true));
