@@ -10,9 +10,9 @@ namespace Mofurin.Desktop.Platform;
 /// <summary>
 /// The desktop's local notifications. The schedule and the player's answer are kept in notifications.json in the
 /// data folder; on Linux each notification is also handed to the desktop's notifier (a persistent systemd user timer
-/// running notify-send) when those exist, else it is only recorded, which the log says once and the game tells the player. The game's calls return at
-/// once: the file and the tools are handled in order on a thread of their own, and <see cref="WaitIdle"/> lets a
-/// closing game wait for them.
+/// running notify-send) when those exist, else it is only recorded, which the log says once and <see cref="reach"/>
+/// tells the game. The game's calls return at once: the file and the tools are handled in order on a thread of their
+/// own, and <see cref="WaitIdle"/> lets a closing game wait for them.
 /// </summary>
 public sealed class DesktopNotifications : INotificationService, IDisposable
 {
@@ -247,7 +247,7 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
                 fileAnswer = op.flag ? NotificationAnswer.Allowed : NotificationAnswer.Refused;
                 if (op.flag)
                 {
-                    // what waited for the answer, or was only recorded (told earlier that nothing delivered): a time that came meanwhile is shown at once
+                    // what waited for the answer, or was only recorded (nothing delivered before): a time that came meanwhile is shown at once
                     foreach (var e in entries)
                         if (e.delivery == ReminderFile.DeliveryUnanswered || e.delivery == ReminderFile.DeliveryRecorded) Deliver(e, atOnce: e.due <= op.now);
                 }

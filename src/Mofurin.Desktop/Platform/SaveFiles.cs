@@ -104,12 +104,12 @@ public class SaveFiles
         }
         var removed = new List<string>();
         string failed = null;
-        foreach (string file in found)
+        foreach (string path in found)
         {
-            string found1 = Path.GetFileName(file);
-            if (!TryTemporaryOwner(found1, name, out int pid) || ProcessAlive(pid)) continue;
-            try { Delete(file); removed.Add(found1); }
-            catch (Exception e) when (IsFileError(e)) { failed ??= $"{found1} cannot be removed: {Reason(e)}"; }
+            string leftover = Path.GetFileName(path);
+            if (!TryTemporaryOwner(leftover, name, out int pid) || ProcessAlive(pid)) continue;
+            try { Delete(path); removed.Add(leftover); }
+            catch (Exception e) when (IsFileError(e)) { failed ??= $"{leftover} cannot be removed: {Reason(e)}"; }
         }
         if (removed.Count > 0)
             report($"Removed the temporary files of {writes} that earlier runs did not finish: {string.Join(", ", removed)}" + (failed != null ? $"; {failed}." : "."));

@@ -178,6 +178,26 @@ public class ReminderTests : IDisposable
         Assert.Equal(new[] { "backup.service" }, Directory.GetFiles(tools.unitFolder).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void Timers_the_users_systemd_refuses_are_kept_in_the_file_only_and_their_unit_files_removed()
+    {
+        Answered("allowed");
+        using var refusing = new FakeNotifier(refuseEnable: true);
+        var host = new GameHost(settings: Save(0, asked: true), start: false);
+        notifier = new DesktopNotifications(data, host.clock, notifierLog, refusing.SearchPath, unitFolder: refusing.unitFolder);
+        host.services.notifications = notifier;
+        host.app.Start();
+        VideoPlay.Ready(host);
+        host.Minimise(); host.Frames(1);
+        var file = Settled();
+
+        Assert.Equal(4, file.entries.Count);
+        Assert.All(file.entries, e => Assert.Equal(ReminderFile.DeliveryRecorded, e.delivery));
+        Assert.Contains("The reminders week1, week2, month1, restock are kept in notifications.json only: systemctl refused their timers (exit 1: Failed to enable unit: Access denied)", notifierLog.lines);
+        Assert.Empty(refusing.UnitFiles());
+        Assert.Empty(refusing.Units());
+    }
+
     [Theory]
     [InlineData("a data folder with a space, % and $", "/tmp/my games/100%/$HOME/\"x\"\\y")]
     [InlineData("a lone semicolon", ";")]
