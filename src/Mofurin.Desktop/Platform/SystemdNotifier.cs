@@ -40,13 +40,17 @@ public sealed class SystemdNotifier
         this.files = files;
     }
 
-    /// <summary>The user's own unit folder: ${XDG_CONFIG_HOME:-~/.config}/systemd/user.</summary>
+    /// <summary>The user's own unit folder: ${XDG_CONFIG_HOME:-~/.config}/systemd/user; null without a home folder.</summary>
     public static string DefaultUnitFolder()
     {
         string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         // the variable counts only as an absolute path, as the XDG rules say
         if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
-            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        {
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) return null;
+            config = Path.Combine(home, ".config");
+        }
         return Path.Combine(config, "systemd", "user");
     }
 
@@ -57,6 +61,11 @@ public sealed class SystemdNotifier
         if (!OperatingSystem.IsLinux())
         {
             missing = "the desktop's notifier is reached on Linux only";
+            return null;
+        }
+        if (unitFolder == null)
+        {
+            missing = "there is no home folder to keep the timers' unit files in";
             return null;
         }
         string ctl = OnPath("systemctl", searchPath), send = OnPath("notify-send", searchPath);
