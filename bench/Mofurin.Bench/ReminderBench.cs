@@ -11,7 +11,7 @@ namespace Mofurin.Bench;
 
 /// <summary>
 /// What the reminders cost: a close of the real game headless with an empty machine, reminders allowed, through the
-/// desktop's notifier with stand-ins for systemd-run, systemctl and notify-send (shell scripts that take their
+/// desktop's notifier with stand-ins for systemctl and notify-send (shell scripts that take their
 /// arguments and succeed: the process starts are real, systemd's own work is not), against the same close with no
 /// reminders (target: at most 300 ms more); and a minimise: the main thread's frame that hears it and the frames that
 /// run while the notifier works (target: each under 33 ms).
@@ -29,7 +29,7 @@ public static class ReminderBench
         string root = Path.Combine(Path.GetTempPath(), "mofurin-reminder-bench-" + Guid.NewGuid().ToString("N"));
         string bin = Path.Combine(root, "bin");
         Directory.CreateDirectory(bin);
-        foreach (var tool in new[] { "systemd-run", "systemctl", "notify-send" })
+        foreach (var tool in new[] { "systemctl", "notify-send" })
         {
             string path = Path.Combine(bin, tool);
             File.WriteAllText(path, "#!/bin/sh\nexit 0\n");
@@ -86,7 +86,7 @@ public static class ReminderBench
         settings.SetInt("NUMOFCAPSULE", 0);
         settings.SetInt("FLAGNOTIFICATION", asked ? 1 : 0);
         var host = new GameHost(settings: settings, start: false);
-        using var notifier = new DesktopNotifications(data, host.clock, new ListLog(), bin + ":/usr/bin:/bin");
+        using var notifier = new DesktopNotifications(data, host.clock, new ListLog(), bin + ":/usr/bin:/bin", unitFolder: Path.Combine(data, "units"));
         host.services.notifications = notifier;
         host.app.Start();
         host.Seconds(6f);

@@ -9,10 +9,10 @@ namespace Mofurin.Desktop.Platform;
 
 /// <summary>
 /// The desktop's local notifications. The schedule and the player's answer are kept in notifications.json in the
-/// data folder; on Linux each notification is also handed to the desktop's notifier (a systemd user timer running
-/// notify-send) when those exist, else it is only recorded, which the log says once. The game's calls return at
-/// once: the file and the tools are handled in order on a thread of their own, and <see cref="WaitIdle"/> lets a
-/// closing game wait for them.
+/// data folder; on Linux each notification is also handed to the desktop's notifier (a persistent systemd user timer
+/// running notify-send) when those exist, else it is only recorded, which the log says once and <see cref="reach"/>
+/// tells the game. The game's calls return at once: the file and the tools are handled in order on a thread of their
+/// own, and <see cref="WaitIdle"/> lets a closing game wait for them.
 /// </summary>
 public sealed class DesktopNotifications : INotificationService, IDisposable
 {
@@ -23,9 +23,9 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     readonly IClock clock;
     readonly ILog log;
     readonly SaveFiles files;
-    readonly string searchPath;
+    readonly string searchPath, unitFolder;
 
-    enum OpKind { Cancel, Add, Answer, ClearDue }
+    enum OpKind { Probe, Cancel, Add, Answer, Unavailable, ClearDue }
     readonly struct Op
     {
         public readonly OpKind kind;
@@ -52,15 +52,22 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     // the file could not be read nor kept aside: it is not written over in this run
     bool fileBlocked;
 
-    /// <summary>Opens the schedule in the data folder; <paramref name="searchPath"/> is where the tools are looked for (PATH by default).</summary>
-    public DesktopNotifications(string dataFolder, IClock clock, ILog log, string searchPath = null, SaveFiles files = null)
+    /// <summary>
+    /// Opens the schedule in the data folder; <paramref name="searchPath"/> is where the tools are looked for (PATH by
+    /// default), <paramref name="unitFolder"/> where the timers' unit files go (the user's systemd/user by default).
+    /// </summary>
+    public DesktopNotifications(string dataFolder, IClock clock, ILog log, string searchPath = null, SaveFiles files = null, string unitFolder = null)
     {
         this.clock = clock;
         this.log = log;
         this.files = files ?? SaveFiles.OnDisk;
         this.searchPath = searchPath ?? Environment.GetEnvironmentVariable("PATH");
+        this.unitFolder = unitFolder ?? SystemdNotifier.DefaultUnitFolder();
         filePath = Path.Combine(dataFolder, ReminderFile.FileName);
         iconPath = Path.Combine(dataFolder, IconFileName);
+        // what a run killed inside a write of the schedule or the icon left behind
+        this.files.RemoveLeftovers(dataFolder, ReminderFile.FileName, "notifier writes", "a notifier write", log.Log);
+        this.files.RemoveLeftovers(dataFolder, IconFileName, "notifier writes", "a notifier write", log.Log);
         Load();
         answer = fileAnswer;
     }
@@ -79,6 +86,7 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
             return;
         }
         catch (FormatException e) { problem = e.Message; }
+        catch (UnusableFileException e) { problem = e.Message; }
         catch (Exception e) when (SaveFiles.IsFileError(e)) { problem = "it cannot be read (" + SaveFiles.Reason(e) + ")"; }
         string kept = filePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try
@@ -98,7 +106,11 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
 
     public NotificationAnswer answer { get; private set; }
 
-    public void Initialize() { }
+    volatile int reachValue = (int)NotificationReach.Unknown;
+    public NotificationReach reach => (NotificationReach)reachValue;
+
+    /// <summary>Finds out on the worker whether notifications can reach the player here (<see cref="reach"/>).</summary>
+    public void Initialize() => Enqueue(new Op(OpKind.Probe));
 
     public void CancelAllPending() => Enqueue(new Op(OpKind.Cancel));
 
@@ -122,6 +134,12 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     {
         answer = allowed ? NotificationAnswer.Allowed : NotificationAnswer.Refused;
         Enqueue(new Op(OpKind.Answer, flag: allowed, now: clock.UtcNow));
+    }
+
+    public void ToldUnavailable()
+    {
+        answer = NotificationAnswer.Unavailable;
+        Enqueue(new Op(OpKind.Unavailable));
     }
 
     /// <summary>Waits until every call so far has been carried out, at most the limit; false when the limit came first.</summary>
@@ -179,8 +197,12 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
                 Apply(op);
                 bool more;
                 lock (gate) more = queue.Count > 0;
-                // a leave's calls come together: the file is written once they are all done
-                if (!more) WriteFile();
+                // a leave's calls come together: systemd is told and the file written once they are all done
+                if (!more)
+                {
+                    Commit();
+                    WriteFile();
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -193,9 +215,12 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     {
         switch (op.kind)
         {
+            case OpKind.Probe:
+                Delivering();
+                break;
             case OpKind.Cancel:
                 entries.Clear();
-                if (Delivering()) notifier.StopAll();
+                if (Delivering()) notifier.RemoveAll();
                 break;
             case OpKind.ClearDue:
                 entries.RemoveAll(e => e.due <= op.now);
@@ -209,20 +234,27 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
                 e.delivery = ReminderFile.DeliveryUnanswered;
                 // before the player has answered it waits; the answer hands it on
                 if (fileAnswer == NotificationAnswer.Allowed) Deliver(e, op.flag);
+                else if (fileAnswer == NotificationAnswer.Unavailable) e.delivery = ReminderFile.DeliveryRecorded;
                 break;
             }
+            case OpKind.Unavailable:
+                // told that nothing reaches them here: what is kept stays recorded, and the question is not asked again
+                fileAnswer = NotificationAnswer.Unavailable;
+                foreach (var e in entries)
+                    if (e.delivery == ReminderFile.DeliveryUnanswered) e.delivery = ReminderFile.DeliveryRecorded;
+                break;
             case OpKind.Answer:
                 fileAnswer = op.flag ? NotificationAnswer.Allowed : NotificationAnswer.Refused;
                 if (op.flag)
                 {
-                    // what waited for the answer: a time that came meanwhile is shown at once
+                    // what waited for the answer, or was only recorded (nothing delivered before): a time that came meanwhile is shown at once
                     foreach (var e in entries)
-                        if (e.delivery == ReminderFile.DeliveryUnanswered) Deliver(e, atOnce: e.due <= op.now);
+                        if (e.delivery == ReminderFile.DeliveryUnanswered || e.delivery == ReminderFile.DeliveryRecorded) Deliver(e, atOnce: e.due <= op.now);
                 }
                 else
                 {
                     entries.Clear();
-                    if (Delivering()) notifier.StopAll();
+                    if (Delivering()) notifier.RemoveAll();
                 }
                 break;
         }
@@ -238,7 +270,7 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
         }
         if (!Delivering()) { e.delivery = ReminderFile.DeliveryRecorded; return; }
         string icon = Icon();
-        bool ok = atOnce ? notifier.ShowNow(e, icon) : notifier.StartTimer(e, icon);
+        bool ok = atOnce ? notifier.ShowNow(e, icon) : notifier.WriteTimer(e, icon);
         e.delivery = !ok ? ReminderFile.DeliveryRecorded : atOnce ? ReminderFile.DeliveryShown : ReminderFile.DeliveryTimer;
     }
 
@@ -247,12 +279,23 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     bool Delivering()
     {
         if (delivering.HasValue) return delivering.Value;
-        notifier = SystemdNotifier.Find(searchPath, log, out string missing);
+        notifier = SystemdNotifier.Find(searchPath, unitFolder, log, files, out string missing);
         if (notifier != null && !notifier.Probe(out missing)) notifier = null;
         delivering = notifier != null;
-        if (notifier != null) notifier.busAddress = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
-        else log.Log("Notifications are kept in " + filePath + " only, not shown: " + missing + ".");
+        reachValue = (int)(notifier != null ? NotificationReach.Delivers : NotificationReach.Off);
+        // and what one left of a timer's unit files
+        if (notifier != null) files.RemoveLeftovers(unitFolder, SystemdNotifier.UnitPrefix, "notifier writes", "a notifier write", log.Log);
+        if (notifier == null) log.Log("Notifications are kept in " + filePath + " only, not shown: " + missing + ".");
         return delivering.Value;
+    }
+
+    // the timers written in this batch are enabled together; those systemd refused are kept in the file only
+    void Commit()
+    {
+        if (notifier == null) return;
+        var refused = notifier.Commit();
+        foreach (var e in entries)
+            if (e.delivery == ReminderFile.DeliveryTimer && refused.Contains(e.kind)) e.delivery = ReminderFile.DeliveryRecorded;
     }
 
     // the game's icon, drawn into the data folder once a run for notify-send to show; null when it cannot be written

@@ -103,6 +103,7 @@ public sealed class DesktopSettings
             }
         }
         catch (JsonException e) { problem = "it is not valid JSON (" + SaveFiles.Reason(e) + ")"; }
+        catch (UnusableFileException e) { problem = e.Message; }
         catch (Exception e) when (SaveFiles.IsFileError(e)) { problem = "it cannot be read (" + SaveFiles.Reason(e) + ")"; }
         if (problem == null)
         {

@@ -59,38 +59,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
     public string TemporaryPath(int pid) => path + "." + pid.ToString(CultureInfo.InvariantCulture) + ".tmp";
 
     // A process killed inside a save leaves its temporary file, whole or half-written; one still running owns its own.
-    void RemoveLeftovers(string folder)
-    {
-        string[] found;
-        try { found = files.List(folder, FileName + ".*.tmp"); }
-        catch (Exception e) when (SaveFiles.IsFileError(e))
-        {
-            report($"The folder {folder} cannot be searched for the temporary files of unfinished saves: {SaveFiles.Reason(e)}.");
-            return;
-        }
-        var removed = new List<string>();
-        string failed = null;
-        foreach (string file in found)
-        {
-            string name = Path.GetFileName(file);
-            if (!TryTemporaryOwner(name, out int pid) || files.ProcessAlive(pid)) continue;
-            try { files.Delete(file); removed.Add(name); }
-            catch (Exception e) when (SaveFiles.IsFileError(e)) { failed ??= $"{name} cannot be removed: {SaveFiles.Reason(e)}"; }
-        }
-        if (removed.Count > 0)
-            report($"Removed the temporary files of saves that earlier runs did not finish: {string.Join(", ", removed)}" + (failed != null ? $"; {failed}." : "."));
-        else if (failed != null)
-            report($"A temporary file of a save an earlier run did not finish is left in {folder}: {failed}.");
-    }
-
-    // "prefs.json.<pid>.tmp": the id of the process that wrote it
-    static bool TryTemporaryOwner(string name, out int pid)
-    {
-        pid = 0;
-        int start = FileName.Length + 1, end = name.Length - ".tmp".Length;
-        return name.StartsWith(FileName + ".", StringComparison.Ordinal) && name.EndsWith(".tmp", StringComparison.Ordinal) && end > start
-               && int.TryParse(name.AsSpan(start, end - start), NumberStyles.None, CultureInfo.InvariantCulture, out pid);
-    }
+    void RemoveLeftovers(string folder) => files.RemoveLeftovers(folder, FileName, "saves", "a save", report);
 
     void Load()
     {
@@ -112,6 +81,7 @@ public sealed class JsonSettingsStore : ISettingsStore, IPreservingStore
         }
         catch (JsonException e) { problem = "it is not valid JSON (" + SaveFiles.Reason(e) + ")"; }
         catch (InvalidOperationException e) { problem = "it is not valid JSON text (" + SaveFiles.Reason(e) + ")"; }
+        catch (UnusableFileException e) { problem = e.Message; }
         catch (Exception e) when (SaveFiles.IsFileError(e)) { problem = "it cannot be read (" + SaveFiles.Reason(e) + ")"; }
         if (problem == null) return;
 

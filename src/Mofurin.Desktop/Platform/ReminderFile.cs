@@ -28,7 +28,7 @@ public static class ReminderFile
 {
     public const string FileName = "notifications.json";
 
-    /// <summary>A systemd user timer shows it when due.</summary>
+    /// <summary>A persistent systemd user timer shows it when due.</summary>
     public const string DeliveryTimer = "timer";
     /// <summary>Its delay was over when it was set: shown at once.</summary>
     public const string DeliveryShown = "shown";
@@ -47,6 +47,7 @@ public static class ReminderFile
     {
         NotificationAnswer.Allowed => "allowed",
         NotificationAnswer.Refused => "refused",
+        NotificationAnswer.Unavailable => "unavailable",
         _ => null,
     };
 
@@ -66,7 +67,8 @@ public static class ReminderFile
                 string text = a.ValueKind == JsonValueKind.String ? a.GetString() : null;
                 c.answer = text == "allowed" ? NotificationAnswer.Allowed
                     : text == "refused" ? NotificationAnswer.Refused
-                    : throw new FormatException("\"answer\" is neither \"allowed\" nor \"refused\"");
+                    : text == "unavailable" ? NotificationAnswer.Unavailable
+                    : throw new FormatException("\"answer\" is none of \"allowed\", \"refused\" and \"unavailable\"");
             }
             if (root.TryGetProperty("entries", out var list))
             {

@@ -3,39 +3,59 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
+using System.Text;
 using Mofurin.Engine.Platform;
 
 namespace Mofurin.Desktop.Platform;
 
 /// <summary>
-/// The desktop's notifier on Linux: each notification is a transient systemd user timer "mofurin-gacha-KIND" that
-/// runs notify-send when it is due, so it is shown whether the game runs or not. Every tool is started with an
-/// argument list, never through a shell, so no text of a notification can become a command.
+/// The desktop's notifier on Linux: each notification is a persistent systemd user timer "mofurin-gacha-KIND", a
+/// .timer and a .service unit file in the user's unit folder, whose service runs notify-send when it is due. The timer
+/// is enabled, so it survives a logout and a reboot, and a time missed while the computer was off fires at the next
+/// login. Every tool is started with an argument list, never through a shell, and every text written into a unit is
+/// quoted and escaped, so no text of a notification nor any path can become a command or a specifier.
 /// </summary>
 public sealed class SystemdNotifier
 {
     public const string UnitPrefix = "mofurin-gacha-";
-    /// <summary>The kinds of notification the game sets; cancelling stops the timer of each.</summary>
+    /// <summary>The kinds of notification the game sets; cancelling removes the timer of each.</summary>
     public static readonly string[] Kinds = { "week1", "week2", "month1", "restock" };
     public const string AppName = "もふりんガチャ";
     /// <summary>How long one tool may take before it is given up (a close waits 2 s for them all).</summary>
     public static readonly TimeSpan ToolLimit = TimeSpan.FromSeconds(1.5);
 
-    public readonly string systemdRun, systemctl, notifySend;
+    public readonly string systemctl, notifySend, unitFolder;
     readonly ILog log;
-    /// <summary>The session bus the game runs with, handed to the timer's notify-send; null when none is set.</summary>
-    public string busAddress;
+    readonly SaveFiles files;
+    // the timers whose unit files were written since the last commit: enabled and started together
+    readonly List<string> written = new List<string>();
+    bool changed, stoppedTransient;
 
-    SystemdNotifier(string systemdRun, string systemctl, string notifySend, ILog log)
+    SystemdNotifier(string systemctl, string notifySend, string unitFolder, ILog log, SaveFiles files)
     {
-        this.systemdRun = systemdRun;
         this.systemctl = systemctl;
         this.notifySend = notifySend;
+        this.unitFolder = unitFolder;
         this.log = log;
+        this.files = files;
     }
 
-    /// <summary>Finds the three tools on a search path (PATH's form); the reason it cannot deliver, or null.</summary>
-    public static SystemdNotifier Find(string searchPath, ILog log, out string missing)
+    /// <summary>The user's own unit folder: ${XDG_CONFIG_HOME:-~/.config}/systemd/user; null without a home folder.</summary>
+    public static string DefaultUnitFolder()
+    {
+        string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        // the variable counts only as an absolute path, as the XDG rules say
+        if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
+        {
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) return null;
+            config = Path.Combine(home, ".config");
+        }
+        return Path.Combine(config, "systemd", "user");
+    }
+
+    /// <summary>Finds the two tools on a search path (PATH's form); the reason it cannot deliver, or null.</summary>
+    public static SystemdNotifier Find(string searchPath, string unitFolder, ILog log, SaveFiles files, out string missing)
     {
         missing = null;
         if (!OperatingSystem.IsLinux())
@@ -43,9 +63,13 @@ public sealed class SystemdNotifier
             missing = "the desktop's notifier is reached on Linux only";
             return null;
         }
-        string run = OnPath("systemd-run", searchPath), ctl = OnPath("systemctl", searchPath), send = OnPath("notify-send", searchPath);
+        if (unitFolder == null)
+        {
+            missing = "there is no home folder to keep the timers' unit files in";
+            return null;
+        }
+        string ctl = OnPath("systemctl", searchPath), send = OnPath("notify-send", searchPath);
         var absent = new List<string>();
-        if (run == null) absent.Add("systemd-run");
         if (ctl == null) absent.Add("systemctl");
         if (send == null) absent.Add("notify-send (Debian and Ubuntu: libnotify-bin)");
         if (absent.Count > 0)
@@ -53,7 +77,7 @@ public sealed class SystemdNotifier
             missing = "no " + string.Join(", no ", absent) + " on PATH";
             return null;
         }
-        return new SystemdNotifier(run, ctl, send, log);
+        return new SystemdNotifier(ctl, send, unitFolder, log, files);
     }
 
     /// <summary>The executable file of this name in the first folder of the search path that holds one, or null.</summary>
@@ -83,6 +107,8 @@ public sealed class SystemdNotifier
     }
 
     public static string Unit(string kind) => UnitPrefix + kind;
+    public string TimerPath(string kind) => Path.Combine(unitFolder, Unit(kind) + ".timer");
+    public string ServicePath(string kind) => Path.Combine(unitFolder, Unit(kind) + ".service");
 
     /// <summary>notify-send's arguments for an entry: app name, icon, category, then the title and the subtitle over the message.</summary>
     public static List<string> NotifySendArguments(ReminderEntry e, string iconPath)
@@ -108,48 +134,153 @@ public sealed class SystemdNotifier
         return new DateTime(rest == 0 ? utc.Ticks : utc.Ticks - rest + TimeSpan.TicksPerSecond, DateTimeKind.Utc);
     }
 
-    /// <summary>systemd-run's arguments for the entry's timer.</summary>
-    public List<string> TimerArguments(ReminderEntry e, string iconPath)
+    /// <summary>The entry's .timer unit: once, at its due time in UTC, and at the next login when the computer was off then.</summary>
+    public static string TimerUnit(ReminderEntry e) =>
+        "[Unit]\n" +
+        "Description=" + Specifiers(AppName + " " + e.kind) + "\n" +
+        "\n" +
+        "[Timer]\n" +
+        "OnCalendar=" + Calendar(e.due) + "\n" +
+        "Persistent=true\n" +
+        // to the second rather than systemd's minute
+        "AccuracySec=1s\n" +
+        "\n" +
+        "[Install]\n" +
+        "WantedBy=timers.target\n";
+
+    /// <summary>The entry's .service unit: notify-send with the notification, once.</summary>
+    public string ServiceUnit(ReminderEntry e, string iconPath)
     {
-        var args = new List<string>
-        {
-            "--user", "--collect", "--quiet",
-            "--unit=" + Unit(e.kind),
-            "--description=" + AppName + " " + e.kind,
-            "--on-calendar=" + Calendar(e.due),
-            // to the second rather than systemd's minute, and gone once it has fired, so the name is free again
-            "--timer-property=AccuracySec=1s",
-            "--timer-property=RemainAfterElapse=no",
-        };
-        if (!string.IsNullOrEmpty(busAddress)) args.Add("--setenv=DBUS_SESSION_BUS_ADDRESS=" + busAddress);
-        args.Add("--");
-        args.Add(notifySend);
-        args.AddRange(NotifySendArguments(e, iconPath));
-        return args;
+        var line = new StringBuilder("ExecStart=").Append(Quoted(notifySend));
+        foreach (string a in NotifySendArguments(e, iconPath)) line.Append(' ').Append(Quoted(a));
+        return "[Unit]\n" +
+               "Description=" + Specifiers(AppName + " " + e.kind) + "\n" +
+               "\n" +
+               "[Service]\n" +
+               "Type=oneshot\n" +
+               line + "\n";
     }
 
-    /// <summary>Makes the entry's timer; false (said in the log) when systemd refuses it.</summary>
-    public bool StartTimer(ReminderEntry e, string iconPath)
+    // a text where systemd reads specifiers: each % doubled
+    static string Specifiers(string text) => text.Replace("%", "%%");
+
+    /// <summary>
+    /// One argument of a command line in a unit file: in double quotes (so a lone ; never parts two commands), with C
+    /// escapes, and % and $ doubled so systemd substitutes nothing.
+    /// </summary>
+    public static string Quoted(string arg)
     {
-        var r = Run(systemdRun, TimerArguments(e, iconPath));
-        if (r.exit != 0) log.Log("The reminder " + e.kind + " is kept in notifications.json only: systemd-run refused its timer (" + r.Said() + ")");
-        return r.exit == 0;
+        var b = new StringBuilder("\"");
+        foreach (char ch in arg)
+        {
+            switch (ch)
+            {
+                case '\\': b.Append("\\\\"); break;
+                case '"': b.Append("\\\""); break;
+                case '\n': b.Append("\\n"); break;
+                case '\t': b.Append("\\t"); break;
+                case '%': b.Append("%%"); break;
+                case '$': b.Append("$$"); break;
+                default:
+                    if (ch < ' ' || ch == '\x7f') b.Append("\\x").Append(((int)ch).ToString("x2", CultureInfo.InvariantCulture));
+                    else b.Append(ch);
+                    break;
+            }
+        }
+        return b.Append('"').ToString();
+    }
+
+    /// <summary>Writes the entry's two unit files; its timer is enabled and started by the next <see cref="Commit"/>. False (said in the log) when they cannot be written.</summary>
+    public bool WriteTimer(ReminderEntry e, string iconPath)
+    {
+        try
+        {
+            files.CreateFolder(unitFolder);
+            // the service first: a timer is never there without the service it starts
+            ReminderFile.Write(ServicePath(e.kind), Encoding.UTF8.GetBytes(ServiceUnit(e, iconPath)), files);
+            ReminderFile.Write(TimerPath(e.kind), Encoding.UTF8.GetBytes(TimerUnit(e)), files);
+        }
+        catch (Exception x) when (SaveFiles.IsFileError(x))
+        {
+            log.Log("The reminder " + e.kind + " is kept in notifications.json only: its timer cannot be written in " + unitFolder + " (" + SaveFiles.Reason(x) + ")");
+            RemoveFiles(e.kind);
+            return false;
+        }
+        if (!written.Contains(e.kind)) written.Add(e.kind);
+        changed = true;
+        return true;
+    }
+
+    /// <summary>systemd reads the unit files written and removed since the last commit, then enables and starts the new timers; the kinds it refused, or none.</summary>
+    public List<string> Commit()
+    {
+        var refused = new List<string>();
+        if (!changed) return refused;
+        changed = false;
+        var reload = Run(systemctl, new[] { "--user", "daemon-reload" });
+        if (reload.exit != 0) log.Log("systemctl --user daemon-reload failed (" + reload.Said() + ")");
+        if (written.Count == 0) return refused;
+        var args = new List<string> { "--user", "enable", "--now" };
+        foreach (var k in written) args.Add(Unit(k) + ".timer");
+        var r = Run(systemctl, args);
+        if (r.exit != 0)
+        {
+            log.Log("The reminders " + string.Join(", ", written) + " are kept in notifications.json only: systemctl refused their timers (" + r.Said() + ")");
+            refused.AddRange(written);
+            // what systemd would not start is not left behind
+            Disable(written);
+            foreach (var k in written) RemoveFiles(k);
+            Run(systemctl, new[] { "--user", "daemon-reload" });
+        }
+        written.Clear();
+        return refused;
     }
 
     /// <summary>Shows the entry now (its delay was over when it was set).</summary>
     public bool ShowNow(ReminderEntry e, string iconPath)
     {
-        var r = Run(notifySend, NotifySendArguments(e, iconPath));
+        var args = NotifySendArguments(e, iconPath);
+        var r = Run(notifySend, args);
         if (r.exit != 0) log.Log("The notification " + e.kind + " could not be shown: notify-send " + r.Said());
         return r.exit == 0;
     }
 
-    /// <summary>Stops the timer of every kind; a timer that is not there is nothing to stop.</summary>
-    public void StopAll()
+    /// <summary>Stops, disables and removes the timer of every kind that has one; nothing else in the unit folder is touched.</summary>
+    public void RemoveAll()
     {
-        var args = new List<string> { "--user", "stop" };
-        foreach (var k in Kinds) args.Add(Unit(k) + ".timer");
-        Run(systemctl, args);
+        written.Clear();
+        // an earlier edition's transient timers of these names, gone at the next logout anyway, are stopped once a run
+        if (!stoppedTransient)
+        {
+            stoppedTransient = true;
+            var stop = new List<string> { "--user", "stop" };
+            foreach (var k in Kinds) stop.Add(Unit(k) + ".timer");
+            Run(systemctl, stop);
+        }
+        var present = new List<string>();
+        foreach (var k in Kinds)
+            if (files.Exists(TimerPath(k)) || files.Exists(ServicePath(k))) present.Add(k);
+        if (present.Count == 0) return;
+        Disable(present);
+        foreach (var k in present) RemoveFiles(k);
+        changed = true;
+    }
+
+    void Disable(List<string> kinds)
+    {
+        var args = new List<string> { "--user", "disable", "--now" };
+        foreach (var k in kinds) args.Add(Unit(k) + ".timer");
+        var r = Run(systemctl, args);
+        if (r.exit != 0) log.Log("systemctl --user disable --now failed (" + r.Said() + ")");
+    }
+
+    void RemoveFiles(string kind)
+    {
+        foreach (string path in new[] { TimerPath(kind), ServicePath(kind) })
+        {
+            try { if (files.Exists(path)) files.Delete(path); }
+            catch (Exception x) when (SaveFiles.IsFileError(x)) { log.Log("The unit file " + path + " cannot be removed: " + SaveFiles.Reason(x)); }
+        }
     }
 
     public readonly struct Result

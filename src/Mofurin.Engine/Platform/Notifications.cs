@@ -13,12 +13,18 @@ public sealed class NotificationContent
 }
 
 /// <summary>The player's answer to whether the game may send notifications, kept by the notifier as a phone keeps a permission.</summary>
-public enum NotificationAnswer { None, Allowed, Refused }
+public enum NotificationAnswer { None, Allowed, Refused, Unavailable }
+
+/// <summary>Whether notifications can reach the player on this machine: not known until the notifier has looked.</summary>
+public enum NotificationReach { Unknown, Delivers, Off }
 
 /// <summary>Local notifications: set up, cancel the pending ones, clear the delivered ones, schedule one after a delay.</summary>
 public interface INotificationService
 {
+    /// <summary>Sets the notifier up and has it find out whether it can deliver (<see cref="reach"/>).</summary>
     void Initialize();
+
+    NotificationReach reach { get; }
     void CancelAllPending();
     void ClearDelivered();
     void Schedule(NotificationContent content, TimeSpan delay);
@@ -31,6 +37,9 @@ public interface INotificationService
     /// every later one.
     /// </summary>
     void Answer(bool allowed);
+
+    /// <summary>The player has been told that notifications cannot reach them here: kept (Unavailable), so it is said once.</summary>
+    void ToldUnavailable();
 }
 
 /// <summary>Keeps every request, for tests and for machines without a notifier; it answers as the player told it.</summary>
@@ -41,6 +50,7 @@ public sealed class RecordingNotifications : INotificationService
     public readonly List<(NotificationContent content, TimeSpan delay)> pending = new List<(NotificationContent, TimeSpan)>();
 
     public NotificationAnswer answer { get; set; }
+    public NotificationReach reach { get; set; } = NotificationReach.Delivers;
 
     public void Initialize() => initialized = true;
     public void CancelAllPending() => pending.Clear();
@@ -57,4 +67,6 @@ public sealed class RecordingNotifications : INotificationService
         answer = allowed ? NotificationAnswer.Allowed : NotificationAnswer.Refused;
         if (!allowed) pending.Clear();
     }
+
+    public void ToldUnavailable() => answer = NotificationAnswer.Unavailable;
 }

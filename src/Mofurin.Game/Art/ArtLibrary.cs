@@ -97,6 +97,8 @@ public sealed class ArtLibrary
         Add(ArtPaths.NotifyAskPanel, NoticePainter.Panel);
         Add(ArtPaths.BtnNotifyYes, () => NoticePainter.Answer("はい", true));
         Add(ArtPaths.BtnNotifyNo, () => NoticePainter.Answer("いいえ", false));
+        Add(ArtPaths.NotifyOffPanel, NoticePainter.OffPanel);
+        Add(ArtPaths.BtnNotifyClose, () => NoticePainter.Answer("とじる", true));
         foreach (int px in ArtPaths.IconSizes) { int n = px; Add(ArtPaths.AppIcon(n), () => UiPainter.AppIcon(n)); }
 
         foreach (var (path, draw) in SharePainter.Pictures) Add(path, draw);

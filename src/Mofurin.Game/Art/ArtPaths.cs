@@ -113,6 +113,9 @@ public static class ArtPaths
     // The notifier's question and its two answers.
     public const string NotifyAskPanel = "UI/notifyAsk";          // 5.4 x 4.6
     public const string BtnNotifyYes = "UI/btn_notifyYes", BtnNotifyNo = "UI/btn_notifyNo"; // 2.2 x 0.9, はい and いいえ
+    // In its place where nothing delivers: the notice that reminders are off here, and its close.
+    public const string NotifyOffPanel = "UI/notifyOff";          // 5.4 x 4.6
+    public const string BtnNotifyClose = "UI/btn_notifyClose";    // 2.2 x 0.9, とじる
 
     // The game's icon for the desktop and the window, at the sizes desktops ask for.
     public static readonly int[] IconSizes = { 16, 24, 32, 48, 64, 128, 256, 512 };

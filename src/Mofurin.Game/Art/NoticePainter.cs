@@ -13,7 +13,14 @@ public static class NoticePainter
     public static readonly string[] QuestionLines = { "もふりんガチャから", "お知らせを送っても", "いいですか？" };
     public const string ReasonLine = "カプセルの入荷などをお知らせします";
 
-    public static Picture Panel() => DrawWorld(5.4f, 4.6f, c =>
+    /// <summary>The notice in the question's place where no notification can reach the player, as the panel shows it.</summary>
+    public static readonly string[] OffLines = { "このパソコンでは", "お知らせが", "とどきません" };
+    public const string OffReasonLine = "お知らせはオフのまま遊べます";
+
+    public static Picture Panel() => Sheet(QuestionLines, ReasonLine, crossed: false);
+    public static Picture OffPanel() => Sheet(OffLines, OffReasonLine, crossed: true);
+
+    static Picture Sheet(string[] lines, string reason, bool crossed) => DrawWorld(5.4f, 4.6f, c =>
     {
         float w = 5.4f * U, h = 4.6f * U;
         var r = new SKRect(14, 70, w - 14, h - 14);
@@ -24,18 +31,18 @@ public static class NoticePainter
         var rb = new SKRect(w / 2 - 240, 10, w / 2 + 240, 126);
         ArtCanvas.Panel(c, rb, 56, new SKColor(0xff, 0xb0, 0xc8), new SKColor(0xf2, 0x88, 0xa8), new SKColor(0xd0, 0x60, 0x88), 7);
         TextFit(c, "おしらせ", w / 2, rb.MidY + 24, 68, rb.Width - 70, SKColors.White, new SKColor(0xd0, 0x60, 0x88), 12);
-        Bell(c, w / 2, 235, 62);
+        Bell(c, w / 2, 235, 62, crossed);
         float y = 390;
-        foreach (var line in QuestionLines)
+        foreach (var line in lines)
         {
             TextFit(c, line, w / 2, y, 64, r.Width - 90, Ink, SKColors.White, 8);
             y += 84;
         }
-        TextFit(c, ReasonLine, w / 2, y + 6, 38, r.Width - 110, new SKColor(0x9a, 0x7a, 0x80), SKColors.White, 6, bold: false);
+        TextFit(c, reason, w / 2, y + 6, 38, r.Width - 110, new SKColor(0x9a, 0x7a, 0x80), SKColors.White, 6, bold: false);
     });
 
-    // a little golden bell, so the question reads as the game's notice at a glance
-    static void Bell(SKCanvas c, float cx, float cy, float s)
+    // a little golden bell, so the question reads as the game's notice at a glance; crossed through where none can ring
+    static void Bell(SKCanvas c, float cx, float cy, float s, bool crossed)
     {
         var gold = new SKColor(0xf6, 0xc3, 0x4a);
         var edge = new SKColor(0xc8, 0x8a, 0x3a);
@@ -52,8 +59,13 @@ public static class NoticePainter
         using var wave = Stroke(new SKColor(0xff, 0xb0, 0xc8), 7);
         foreach (int side in new[] { -1, 1 })
         {
-            c.DrawArc(new SKRect(cx + side * s * 1.25f - s * 0.3f, cy - s * 0.55f, cx + side * s * 1.25f + s * 0.3f, cy + s * 0.35f), side < 0 ? 120 : -60, 120, false, wave);
+            if (!crossed) c.DrawArc(new SKRect(cx + side * s * 1.25f - s * 0.3f, cy - s * 0.55f, cx + side * s * 1.25f + s * 0.3f, cy + s * 0.35f), side < 0 ? 120 : -60, 120, false, wave);
         }
+        if (!crossed) return;
+        using var under = Stroke(SKColors.White, 22);
+        using var bar = Stroke(new SKColor(0xb8, 0xa8, 0xc0), 12);
+        c.DrawLine(cx - s * 1.1f, cy - s * 1.05f, cx + s * 1.1f, cy + s * 1.05f, under);
+        c.DrawLine(cx - s * 1.1f, cy - s * 1.05f, cx + s * 1.1f, cy + s * 1.05f, bar);
     }
 
     /// <summary>An answer button: a round pill with its caption.</summary>

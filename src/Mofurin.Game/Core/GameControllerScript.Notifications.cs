@@ -42,8 +42,11 @@ public sealed partial class GameControllerScript
     void InitializeNotifications()
     {
         notifier.Initialize();
-        if (notifier.answer == NotificationAnswer.None) notifyAsk.Ask();
+        if (NeedsAsking()) notifyAsk.Ask();
     }
+
+    // no answer yet, or told that nothing delivers here (a later run that delivers asks after all; one that does not says nothing)
+    bool NeedsAsking() => notifier.answer == NotificationAnswer.None || notifier.answer == NotificationAnswer.Unavailable;
 
     // the start step: set up again and clear what was delivered while the player was away
     void StartNotifications()
@@ -54,7 +57,7 @@ public sealed partial class GameControllerScript
         if (!isNotificationAsked) return;
         notifier.Initialize();
         notifier.ClearDelivered();
-        if (notifier.answer == NotificationAnswer.None) notifyAsk.Ask();
+        if (NeedsAsking()) notifyAsk.Ask();
     }
 
     void leaveByMinimise() => OnApplicationPause(true);

@@ -6,13 +6,19 @@ using Mofurin.Game.Core;
 
 namespace Mofurin.Game.Scene;
 
-/// <summary>The notifier's question "NotifyAsk" with its answers "NotifyAskYes" (はい) and "NotifyAskNo" (いいえ).</summary>
+/// <summary>
+/// The notifier's question "NotifyAsk" with its answers "NotifyAskYes" (はい) and "NotifyAskNo" (いいえ), and in its
+/// place the notice "NotifyOff" with its close "NotifyOffClose".
+/// </summary>
 public sealed class NotifyAskPlace
 {
     public NotifyAsk notifyAsk;
     /// <summary>The dimmed sheet over the stage holding the panel; inactive until asked.</summary>
     public GameObject panel;
     public UIButton yesButton, noButton;
+    /// <summary>The notice "NotifyOff" (reminders are off on this computer) with its close "NotifyOffClose" (とじる); inactive until told.</summary>
+    public GameObject offPanel;
+    public UIButton offCloseButton;
 }
 
 public static class NotifyAskBuilder
@@ -43,12 +49,27 @@ public static class NotifyAskBuilder
         n.noButton.GetComponent<UISprite>().renderQueue = UnderTheVideo;
         n.panel.SetActive(false);
 
+        var offSheet = Make.UISprite(scene, "NotifyOff", holder, new Vector3(0f, 0.3f, 0f), ArtPaths.FadeBack, 0);
+        offSheet.width = 6.4f; offSheet.height = 20f;
+        offSheet.color = new Color(0.2f, 0.15f, 0.2f, 0.45f);
+        offSheet.renderQueue = UnderTheVideo;
+        offSheet.blocksPresses = true;
+        n.offPanel = offSheet.gameObject;
+        var offWindow = Make.UISprite(scene, "NotifyOffPanel", n.offPanel, new Vector3(0f, 0.4f, 0f), ArtPaths.NotifyOffPanel, 1);
+        offWindow.renderQueue = UnderTheVideo;
+        n.offCloseButton = Make.Button(scene, "NotifyOffClose", n.offPanel, new Vector3(0f, -1.15f, 0f), ArtPaths.BtnNotifyClose, 2);
+        n.offCloseButton.GetComponent<UISprite>().renderQueue = UnderTheVideo;
+        n.offPanel.SetActive(false);
+
         var a = n.notifyAsk;
         a.panel = n.panel;
         a.yesButton = n.yesButton;
         a.noButton = n.noButton;
         n.yesButton.onClick = a.pushYes;
         n.noButton.onClick = a.pushNo;
+        a.offPanel = n.offPanel;
+        a.offCloseButton = n.offCloseButton;
+        n.offCloseButton.onClick = a.pushOffClose;
         return n;
     }
 }

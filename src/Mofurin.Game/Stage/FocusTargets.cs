@@ -60,6 +60,7 @@ public sealed class FocusTargets : IFocusTargets
         into.Add(stage.share.panel.closeButton.gameObject);
         into.Add(stage.share.review.closeButton.gameObject);
         into.Add(stage.notifyAsk.noButton.gameObject);
+        into.Add(stage.notifyAsk.offCloseButton.gameObject);
         into.Add(stage.ads.closeButton.gameObject);
         into.Add(stage.demoPanel.backButton.gameObject);
         into.Add(stage.windows.gameFeatCloseButton.gameObject);

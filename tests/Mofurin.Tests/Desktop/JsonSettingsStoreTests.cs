@@ -244,6 +244,8 @@ public class JsonSettingsStoreTests
         public void Schedule(NotificationContent content, TimeSpan delay) { }
         public NotificationAnswer answer => NotificationAnswer.None;
         public void Answer(bool allowed) { }
+        public NotificationReach reach => NotificationReach.Delivers;
+        public void ToldUnavailable() { }
     }
 
     [Fact]

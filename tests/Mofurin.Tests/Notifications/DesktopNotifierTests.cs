@@ -15,9 +15,9 @@ using Xunit.Abstractions;
 namespace Mofurin.Tests.Notifications;
 
 /// <summary>
-/// The desktop's real notify-send, run with the command line a timer was given, reaching a notification server of the
-/// test's own on a private session bus (dbus-run-session). The user's systemd is not there in a container, so the
-/// timer itself cannot fire here: its command is run as the timer would run it.
+/// The desktop's real notify-send, run with the command line a timer's service unit holds, reaching a notification
+/// server of the test's own on a private session bus (dbus-run-session). The user's systemd is not there in a
+/// container, so the timer itself cannot fire here: its command is read from the unit as systemd reads it and run.
 /// </summary>
 [Collection("window")]
 public class DesktopNotifierTests
@@ -66,6 +66,28 @@ public class DesktopNotifierTests
         exit $status
         """;
 
+    // The words of a unit's ExecStart= line as systemd reads them: each in double quotes, C escapes, %% and $$ for % and $.
+    static string[] ExecStart(string unit)
+    {
+        string line = unit.Split('\n').Single(l => l.StartsWith("ExecStart=", StringComparison.Ordinal)).Substring("ExecStart=".Length);
+        var words = new System.Collections.Generic.List<string>();
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (line[i] == ' ') continue;
+            Assert.Equal('"', line[i]);
+            var w = new StringBuilder();
+            for (i++; line[i] != '"'; i++)
+            {
+                char c = line[i];
+                if (c == '\\') { c = line[++i]; w.Append(c == 'n' ? '\n' : c == 't' ? '\t' : c); }
+                else if ((c == '%' || c == '$') && line[i + 1] == c) { w.Append(c); i++; }
+                else w.Append(c);
+            }
+            words.Add(w.ToString());
+        }
+        return words.ToArray();
+    }
+
     [WindowFact("dbus-run-session", "notify-send")]
     public void A_timers_notify_send_reaches_the_session_notification_server_with_its_texts_and_the_drawn_icon()
     {
@@ -80,7 +102,7 @@ public class DesktopNotifierTests
         var settings = VideoPlay.PlayedSave(coins: 10, capsules: 0);
         settings.SetInt("FLAGNOTIFICATION", 1);
         var host = new GameHost(settings: settings, start: false);
-        using var notifier = new DesktopNotifications(dir, host.clock, new ListLog(), tools.SearchPath);
+        using var notifier = new DesktopNotifications(dir, host.clock, new ListLog(), tools.SearchPath, unitFolder: tools.unitFolder);
         host.services.notifications = notifier;
         host.app.Start();
         VideoPlay.Ready(host);
@@ -88,9 +110,9 @@ public class DesktopNotifierTests
         host.Frames(1);
         Assert.True(notifier.WaitIdle(TimeSpan.FromSeconds(10)));
 
-        var timer = tools.Calls().Single(c => c.tool == "systemd-run" && c.Option("--unit") == "mofurin-gacha-restock");
-        string[] command = timer.Command;
-        output.WriteLine(timer.ToString());
+        string service = File.ReadAllText(Path.Combine(tools.unitFolder, "mofurin-gacha-restock.service"));
+        output.WriteLine(service);
+        string[] command = ExecStart(service);
         Assert.Equal(WindowDisplay.Which("notify-send"), command[0]);
 
         string cmdFile = Path.Combine(tools.root, "command"), server = Path.Combine(tools.root, "server.py"), runner = Path.Combine(tools.root, "runner.sh");

@@ -29,6 +29,8 @@ public sealed class WindowedGame : IDisposable
         // "{dir}" in an argument stands for the game's own folder
         foreach (var a in args) psi.ArgumentList.Add(a.Replace("{dir}", folder));
         psi.Environment["DISPLAY"] = WindowDisplay.Display;
+        // a reminder's timer is written into the game's own folder, never the user's
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         if (environment != null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
         process = Process.Start(psi);
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
