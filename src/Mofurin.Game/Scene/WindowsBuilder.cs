@@ -53,6 +53,8 @@ public sealed class OpenedCapsuleDisplay
 public static class WindowsBuilder
 {
     public const string FirstHint = "もふりんを\nあつめよう！";
+    /// <summary>The coin label's own scale, the one its pulses return to.</summary>
+    public const float CoinLabelRestingScale = 2f;
 
     public static WindowsPlace Build(Engine.Scene scene, GameObject templates)
     {
@@ -66,7 +68,9 @@ public static class WindowsBuilder
         Make.UISprite(scene, "coinIcon", w.scorePanel, new Vector3(-2.7f, 4.4f, 0f), ArtPaths.CoinYellow, -1).gameObject.localScale = new Vector3(0.7f, 0.7f, 1f);
         Make.UISprite(scene, "counterPanel", w.scorePanel, new Vector3(2.15f, 4.4f, 0f), ArtPaths.CounterPanel, -2);
         Make.UISprite(scene, "counterIcon", w.scorePanel, new Vector3(1.6f, 4.4f, 0f), ArtPaths.BookCapsuleIcon, -1).gameObject.localScale = new Vector3(0.9f, 0.9f, 1f);
-        w.coinLabel = Make.Label(scene, "CoinLabel", w.scorePanel, new Vector3(-1.95f, 4.4f, 0f));
+        // the coin count rests at scale 2, drawn at the counters' size: a refused play or a fortune pulses it to 3 and back to 2
+        w.coinLabel = Make.Label(scene, "CoinLabel", w.scorePanel, new Vector3(-1.95f, 4.4f, 0f), 0.42f / CoinLabelRestingScale);
+        w.coinLabel.gameObject.localScale = new Vector3(CoinLabelRestingScale, CoinLabelRestingScale, 1f);
         w.counterLabel = Make.Label(scene, "CounterLabel", w.scorePanel, new Vector3(2.35f, 4.4f, 0f));
         // the duplicates towards the next story episode, on a smaller plate of their own shown with them
         var nopePlate = Make.UISprite(scene, "nopeIcon", w.scorePanel, new Vector3(2.0f, 3.8f, 0f), ArtPaths.CounterPanel, -2);
@@ -201,6 +205,14 @@ public static class WindowsBuilder
             var t = Make.UISprite(scene, "Tutorial" + (i + 1), templates, promptAt[i], ArtPaths.Tutorial[i], 40);
             w.tutorialTemplates[i] = t.gameObject;
         }
+        // the capsule prompt is made as the lever drops the capsule: it pops up once the capsule lies in the outlet
+        var landed = GameControllerScript.EJECT_DROP_TIME;
+        var popUp = new AnimationClip("PopUp", landed + 0.2f)
+            .Scale(0f, Vector3.Zero).Scale(landed, Vector3.Zero)
+            .Scale(landed + 0.12f, new Vector3(1.1f, 1.1f, 1f)).Scale(landed + 0.2f, Vector3.One);
+        var promptAnimator = w.tutorialTemplates[2].AddComponent<Animator>();
+        promptAnimator.runtimeAnimatorController = new AnimatorController();
+        promptAnimator.runtimeAnimatorController.State("PopUp", popUp);
         return w;
     }
 
