@@ -82,6 +82,47 @@ public class PresentTests
         Assert.Equal(0f, core.fadeBack.color.a, 3);
     }
 
+    // The box opened over the machine and over the coin field, in a portrait, a tall and the widest window: the
+    // dimmer's rectangle covers the whole view the panel shows in.
+    [Theory]
+    [InlineData(false, 540, 960)]
+    [InlineData(true, 540, 960)]
+    [InlineData(true, 540, 1170)]
+    [InlineData(false, 540, 1170)]
+    public void The_present_box_dims_the_whole_view_over_the_machine_and_over_the_coin_field(bool inTheCoinField, int width, int height)
+    {
+        var host = OutOfCoins();
+        host.scene.screen.width = width;
+        host.scene.screen.height = height;
+        host.Frames(1);
+        var core = host.stage.core;
+        var d = host.stage.director;
+        if (inTheCoinField)
+        {
+            host.Tap(d.coinButton.gameObject);
+            host.Seconds(1f);
+            Assert.Equal(Game.Stage.MainCameraScript.SCENE_NAME.COIN, d.scene);
+        }
+        WatchForThePresent(host);
+        host.Seconds(1f);
+        Assert.True(core.bonusPanel.activeInHierarchy);
+        Assert.Equal(0.7f, core.fadeBack.color.a, 2);
+
+        var camera = host.stage.camera;
+        var eye = camera.gameObject.position;
+        float halfHigh = camera.orthographicSize, halfWide = halfHigh * camera.aspect;
+        var sheet = core.fadeBack.gameObject;
+        // the sheet's size as the window draws it
+        Assert.True(Game.Platform.GameResources.WithArt().TryGetPictureSize(core.fadeBack.sprite, out float w, out float h));
+        float sheetHalfHigh = h * sheet.lossyScale.Y / 2f, sheetHalfWide = w * sheet.lossyScale.X / 2f;
+        string where = (inTheCoinField ? "the coin field" : "the machine") + " at " + width + "x" + height;
+        Assert.True(sheet.position.Y + sheetHalfHigh >= eye.Y + halfHigh && sheet.position.Y - sheetHalfHigh <= eye.Y - halfHigh,
+            "over " + where + " the dimmer spans y " + (sheet.position.Y - sheetHalfHigh) + " to " + (sheet.position.Y + sheetHalfHigh)
+            + ", the view " + (eye.Y - halfHigh) + " to " + (eye.Y + halfHigh));
+        Assert.True(sheet.position.X + sheetHalfWide >= eye.X + halfWide - 1e-3f && sheet.position.X - sheetHalfWide <= eye.X - halfWide + 1e-3f,
+            "over " + where + " the dimmer is narrower than the view");
+    }
+
     [Theory]
     [InlineData(0, "大吉", 1f, 0f, 0f)]
     [InlineData(1, "大吉", 1f, 0f, 0f)]
