@@ -90,6 +90,7 @@ public sealed class ArtLibrary
         Add(ArtPaths.MakerLogo, UiPainter.MakerLogo);
         Add(ArtPaths.TitleLogo, UiPainter.TitleLogo);
         for (int i = 0; i < 3; i++) { int n = i; Add(ArtPaths.Prologue[i], () => UiPainter.Prologue(n, catalogue.prologue[n])); }
+        for (int i = 0; i < 3; i++) { int n = i; Add(ArtPaths.PrologueWords[i], () => UiPainter.PrologueWords(catalogue.prologue[n])); }
         for (int i = 0; i < 5; i++) { int n = i; Add(ArtPaths.Tutorial[i], () => UiPainter.TutorialPrompt(n)); }
         foreach (var b in ArtPaths.Buttons) { string path = b; Add(path, () => UiPainter.Button(path)); }
         foreach (var b in ArtPaths.MainButtons) { string path = b; Add(ArtPaths.Off(path), () => ArtCanvas.Faded(GetPicture(path))); }

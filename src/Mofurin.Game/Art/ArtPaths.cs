@@ -72,6 +72,7 @@ public static class ArtPaths
     public const string MakerLogo = "Opening/makerLogo";        // 4 x 2
     public const string TitleLogo = "Opening/titleLogo";        // 5.8 x 3
     public static readonly string[] Prologue = { "Opening/prologue1", "Opening/prologue2", "Opening/prologue3" }; // 6.4 x 11.4
+    public static readonly string[] PrologueWords = { "Opening/prologueWords1", "Opening/prologueWords2", "Opening/prologueWords3" }; // 5.8 x 1.88
 
     // Tutorial prompts, in the order of the stages.
     public static readonly string[] Tutorial = { "Tutorial/prompt1", "Tutorial/prompt2", "Tutorial/prompt3", "Tutorial/prompt4", "Tutorial/prompt5" }; // 3.4 x 1.4

@@ -398,19 +398,29 @@ public static class UiPainter
                 using var capT = Fill(new SKColor(255, 255, 255, 200)); c.DrawArc(new SKRect(x - 34, y - 34, x + 34, y + 34), 180, 180, true, capT);
             }
         }
-        // The prologue's words on a soft band at the bottom.
+        // The soft band at the bottom that the prologue's words are shown on: the same on every picture, so a
+        // crossfade leaves it still; the words are pictures of their own, one shown at a time.
         if (!string.IsNullOrEmpty(text))
         {
-            var band = new SKRect(30, h * 0.8f, w - 30, h - 40);
-            using (var b = Fill(new SKColor(255, 255, 255, 210))) c.DrawRoundRect(band, 40, 40, b);
-            var lines = text.Split('#');
-            float y = band.MidY - (lines.Length - 1) * 24 + 14;
-            // one size for the whole paragraph: the size its widest line fits at
-            float size = 38f;
-            foreach (var line in lines) size = MathF.Min(size, 38f * (band.Width - 60) / MathF.Max(1f, Measure(line, 38f, false)));
-            foreach (var line in lines) { Text(c, line, w / 2, y, size, Ink, SKColors.White, 0, false); y += 48; }
+            using (var b = Fill(new SKColor(255, 255, 255, 210))) c.DrawRoundRect(new SKRect(30, h * 0.8f, w - 30, h - 40), 40, 40, b);
         }
     }, ppu: 100);  // shown for a few seconds once: drawn at its grid, it starts the game sooner and keeps less
+
+    /// <summary>The band's size and its centre's height under the prologue picture's centre, in world units.</summary>
+    public const float PrologueWordsWidth = 5.8f, PrologueWordsHeight = 1.88f, PrologueWordsBelow = 4.36f;
+
+    /// <summary>A prologue picture's words, laid on the band its picture carries ("#" breaks a line).</summary>
+    public static Picture PrologueWords(string text) => DrawWorld(PrologueWordsWidth, PrologueWordsHeight, c =>
+    {
+        var band = new SKRect(0, 0, PrologueWordsWidth * 100, PrologueWordsHeight * 100);
+        if (string.IsNullOrEmpty(text)) return;
+        var lines = text.Split('#');
+        float y = band.MidY - (lines.Length - 1) * 24 + 14;
+        // one size for the whole paragraph: the size its widest line fits at
+        float size = 38f;
+        foreach (var line in lines) size = MathF.Min(size, 38f * (band.Width - 60) / MathF.Max(1f, Measure(line, 38f, false)));
+        foreach (var line in lines) { Text(c, line, band.MidX, y, size, Ink, SKColors.White, 0, false); y += 48; }
+    }, ppu: 100);
 
     // ---------- tutorial prompts ----------
 
