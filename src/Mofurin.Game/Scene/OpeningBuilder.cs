@@ -31,6 +31,8 @@ public static class OpeningBuilder
     static readonly Vector3 Centre = new Vector3(0f, 0.3f, 0f);
     // the title sits in the upper half, where the machine's globe is when the stage shows through
     static readonly Vector3 TitleAt = new Vector3(0f, 1.6f, 0f);
+    // the maker's logo below the title's place: on a later start one fades out as the other fades in, side by side
+    static readonly Vector3 MakerAt = new Vector3(0f, -1.0f, 0f);
 
     public static OpeningPlace Build(Engine.Scene scene, GameObject ui)
     {
@@ -65,7 +67,7 @@ public static class OpeningBuilder
 
         o.logo = Picture(scene, o.panel, "logo", ArtPaths.TitleLogo, TitleAt, 5);
         o.logo.color = new Color(1f, 1f, 1f, 0f);
-        o.QTlogo = Picture(scene, o.panel, "QTlogo", ArtPaths.MakerLogo, Centre, 6);
+        o.QTlogo = Picture(scene, o.panel, "QTlogo", ArtPaths.MakerLogo, MakerAt, 6);
 
         var s = o.script;
         s.openningFront = o.openningFront;

@@ -171,6 +171,29 @@ public class PrologueTests
         Assert.True(host.stage.core.isCanCapsuleSpawn);
     }
 
+    // The maker's logo fades out as the title fades in: the two are never laid one over the other, on either start.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_makers_logo_and_the_title_never_overlap_while_both_are_seen(bool firstStart)
+    {
+        var host = new GameHost(settings: firstStart ? null : Play.PastTheTutorial(), resources: Game.Platform.GameResources.WithArt());
+        var o = Opening(host);
+        static (float l, float b, float r, float t) Box(Mofurin.Engine.UI.UIWidget w)
+            => (w.gameObject.position.X - w.width / 2f, w.gameObject.position.Y - w.height / 2f, w.gameObject.position.X + w.width / 2f, w.gameObject.position.Y + w.height / 2f);
+        var maker = Box(o.QTlogo);
+        var title = Box(o.logo);
+        bool apart = maker.r <= title.l || title.r <= maker.l || maker.t <= title.b || title.t <= maker.b;
+        int together = 0;
+        for (int frame = 0; frame < (firstStart ? 27 : 5) * 30; frame++)
+        {
+            host.Frames(1);
+            if (o.panel.isDestroyed) break;
+            if (o.QTlogo.color.a > 0.01f && o.logo.color.a > 0.01f) together++;
+        }
+        Assert.True(together == 0 || apart, $"for {together} frames the maker's logo {maker} and the title {title} are seen one over the other");
+    }
+
     [Fact]
     public void A_later_start_shows_the_title_over_the_cover_and_the_machine_is_playable_at_4_s()
     {
