@@ -58,7 +58,8 @@ public static class ItemWindowBuilder
         s.newLabel.SetActive(false);
 
         // the name, the rarity word, the description on the ruled lines
-        s.itemNameLabel = Text(scene, "itemNameLabel", win, new Vector3(0f, 0.03f, 0f), 0.42f, 25, Color.white, Ink);
+        // the name below the frame's bottom corner stars, so a long one runs under the picture and not over them
+        s.itemNameLabel = Text(scene, "itemNameLabel", win, new Vector3(0f, -0.2f, 0f), 0.42f, 25, Color.white, Ink);
         s.itemNameLabel.applyGradient = true;
         s.itemNameLabel.gradientBottom = new Color(0.5f, 0.5f, 0.5f, 1f);
         s.itemNameLabel.width = 5.3f;
