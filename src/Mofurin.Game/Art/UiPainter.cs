@@ -456,7 +456,7 @@ public static class UiPainter
         ArtPaths.BtnG => RoundButton("かたむき", Lilac, Icon.Tilt),
         ArtPaths.BtnG2 => RoundButton("かたむき", new SKColor(0xd8, 0xd4, 0xdc), Icon.TiltOff),
         ArtPaths.BtnSkip => SkipButton(),
-        ArtPaths.BtnShare => PillButton("シェアする", Sky, 2.6f),
+        ArtPaths.BtnShare => ShareButton(),
         ArtPaths.BtnPageL => ArrowButton(false, Pink),
         ArtPaths.BtnPageR => ArrowButton(true, Pink),
         ArtPaths.BtnPage => PlainRound(Lemon),
@@ -470,7 +470,25 @@ public static class UiPainter
         _ => null,
     };
 
-    enum Icon { Book, Coin, Machine, Gift, Tilt, TiltOff, Letter }
+    enum Icon { Book, Coin, Machine, Gift, Tilt, TiltOff, Letter, Share }
+
+    /// <summary>The share button's words: the prompt over it already says "シェアする", so the button says what it does.</summary>
+    public const string ShareButtonCaption = "みんなに みせる";
+
+    // a pill with the share mark (three linked dots) before its words
+    static Picture ShareButton() => DrawWorld(2.6f, 0.9f, c =>
+    {
+        float w = 2.6f * U, h = 0.9f * U;
+        var r = new SKRect(8, 8, w - 8, h - 18);
+        using (var sh = Fill(Darker(Sky, 0.35f))) c.DrawRoundRect(Offset(r, 0, 10), r.Height / 2, r.Height / 2, sh);
+        using (var f = Vertical(Lighter(Sky, 0.5f), Sky, r.Top, r.Bottom)) c.DrawRoundRect(r, r.Height / 2, r.Height / 2, f);
+        using (var e = Stroke(Darker(Sky, 0.3f), 5)) c.DrawRoundRect(r, r.Height / 2, r.Height / 2, e);
+        Gloss(c, r.MidX, r.Top + 16, r.Width * 0.36f, 7, 170);
+        float iconX = r.Left + r.Height * 0.62f;
+        DrawIcon(c, Icon.Share, iconX, r.MidY, r.Height * 0.3f, Darker(Sky, 0.45f));
+        float textLeft = iconX + r.Height * 0.42f, textRight = r.Right - r.Height * 0.4f;
+        TextFit(c, ShareButtonCaption, (textLeft + textRight) / 2, r.MidY + 18, 50, textRight - textLeft, Ink, SKColors.White, 10);
+    });
 
     static Picture RoundButton(string label, SKColor col, Icon icon) => DrawWorld(1.2f, 1.2f, c =>
     {
@@ -510,6 +528,13 @@ public static class UiPainter
                     var b = new SKRect(cx - r * 0.5f, cy - r * 0.85f, cx + r * 0.5f, cy + r * 0.85f); c.DrawRoundRect(b, 10, 10, f); c.DrawRoundRect(b, 10, 10, e);
                     c.Restore();
                     if (icon == Icon.TiltOff) using (var x = Stroke(new SKColor(0xe0, 0x60, 0x70), 8)) c.DrawLine(cx - r, cy + r, cx + r, cy - r, x);
+                }
+                break;
+            case Icon.Share:
+                {
+                    var top = new SKPoint(cx + r * 0.55f, cy - r * 0.6f); var left = new SKPoint(cx - r * 0.6f, cy); var bottom = new SKPoint(cx + r * 0.55f, cy + r * 0.6f);
+                    c.DrawLine(left, top, e); c.DrawLine(left, bottom, e);
+                    foreach (var p in new[] { top, left, bottom }) { c.DrawCircle(p, r * 0.32f, f); c.DrawCircle(p, r * 0.32f, e); }
                 }
                 break;
             case Icon.Letter:

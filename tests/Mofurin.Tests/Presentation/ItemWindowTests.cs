@@ -36,6 +36,28 @@ public class ItemWindowTests
         };
     }
 
+    // The prompt over the share button, whichever the draw gives, never says again what the button's own words say.
+    [Theory]
+    [InlineData(100)]
+    [InlineData(0)]
+    public void The_share_prompt_and_the_share_buttons_words_are_not_the_same_words(int draw)
+    {
+        var random = new ScriptedRandom();
+        var host = Host.Started(random: random);
+        host.stage.director.switchCollectionWindow();
+        host.Seconds(1f);
+        var w = Window(host);
+        for (int prompt = 0; prompt < SharePrompts.Length; prompt++)
+        {
+            random.Next(draw);
+            if (draw <= host.stage.core.itemDataInSeries[0].shareRate) random.Next(prompt);
+            w.isBonusON = false;
+            w.SetItemWindow(0);
+            Assert.True(w.shreButton.activeSelf);
+            Assert.NotEqual(Game.Art.UiPainter.ShareButtonCaption, w.bonusMesLabel.text);
+        }
+    }
+
     // Every character's name, fitted to its line, lies clear of the frame's two bottom corner stars (each corner
     // picture carries its star 0.3 of its size in from its outer corner, 0.22 of its size across).
     [Fact]
