@@ -83,6 +83,7 @@ public sealed class ArtLibrary
         Add(ArtPaths.MessageWindow, UiPainter.MessageWindow);
         Add(ArtPaths.PresentPanel, UiPainter.PresentPanel);
         Add(ArtPaths.PresentBox, UiPainter.PresentBox);
+        Add(ArtPaths.PresentBoxOpen, () => UiPainter.PresentBox(true));
         Add(ArtPaths.WaitWindow, UiPainter.WaitWindow);
         Add(ArtPaths.CompPanel, UiPainter.CompPanel);
         Add(ArtPaths.DemoBack, UiPainter.DemoBack);

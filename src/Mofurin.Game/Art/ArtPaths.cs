@@ -64,6 +64,7 @@ public static class ArtPaths
     public const string MessageWindow = "UI/messageWindow";     // 5.6 x 1.8
     public const string PresentPanel = "UI/presentPanel";       // 5.6 x 5.6
     public const string PresentBox = "UI/presentBox";           // 2 x 2
+    public const string PresentBoxOpen = "UI/presentBoxOpen";   // 2 x 2, the box opened to its fortune
     public const string WaitWindow = "UI/waitWindow";           // 5.4 x 4.2, restock wait window
     public const string CompPanel = "UI/compPanel";             // 5.8 x 5, completion panel
     public const string DemoBack = "UI/demoBack";               // 6.4 x 12, backdrop of the story viewer

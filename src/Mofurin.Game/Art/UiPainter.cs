@@ -188,12 +188,38 @@ public static class UiPainter
         }
     });
 
-    public static Picture PresentBox() => DrawWorld(2f, 2f, c =>
+    public static Picture PresentBox() => PresentBox(false);
+
+    /// <summary>The present box, shut with its lid and bow on, or open: its lid flown up to the side and light rising out of it.</summary>
+    public static Picture PresentBox(bool open) => DrawWorld(2f, 2f, c =>
     {
         float s = 2 * U;
         var gold = new SKColor(0xd8, 0xa4, 0x3c);
         var box = new SKRect(s * 0.14f, s * 0.42f, s * 0.86f, s * 0.92f);
+        if (open)
+        {
+            // the light rising out of the open box, behind everything else
+            using (var rays = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(s * 0.5f, box.Top), s * 0.42f, new[] { new SKColor(0xff, 0xfb, 0xe0, 250), new SKColor(0xff, 0xf0, 0xa8, 160), new SKColor(0xff, 0xf0, 0xa8, 0) }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp) })
+                c.DrawCircle(s * 0.5f, box.Top, s * 0.42f, rays);
+            using (var beam = Fill(new SKColor(0xff, 0xf6, 0xc0, 170)))
+                for (int k = -2; k <= 2; k++)
+                {
+                    using var p = new SKPath();
+                    float a = k * 0.32f;
+                    p.MoveTo(s * 0.5f + k * s * 0.05f, box.Top);
+                    p.LineTo(s * 0.5f + MathF.Sin(a - 0.07f) * s * 0.4f, box.Top - MathF.Cos(a - 0.07f) * s * 0.4f);
+                    p.LineTo(s * 0.5f + MathF.Sin(a + 0.07f) * s * 0.4f, box.Top - MathF.Cos(a + 0.07f) * s * 0.4f);
+                    p.Close();
+                    c.DrawPath(p, beam);
+                }
+        }
         Panel(c, box, 24, new SKColor(0xff, 0xc8, 0xd8), new SKColor(0xf2, 0x9a, 0xb8), new SKColor(0xd0, 0x6a, 0x90), 8);
+        if (open)
+        {
+            // the open top: the box's inside, lit from within
+            var inside = new SKRect(box.Left + 10, box.Top + 4, box.Right - 10, box.Top + s * 0.08f);
+            using (var glow = Vertical(new SKColor(0xff, 0xf4, 0xc8), new SKColor(0xf6, 0xb8, 0xc8), inside.Top, inside.Bottom)) c.DrawRoundRect(inside, 14, 14, glow);
+        }
         // polka dots on either side of the ribbon, clear of the rim
         using (var dot = Fill(new SKColor(255, 255, 255, 150)))
             foreach (float fx in new[] { 0.24f, 0.36f, 0.64f, 0.76f })
@@ -204,9 +230,18 @@ public static class UiPainter
                 }
         using var rib = Fill(new SKColor(0xff, 0xf0, 0x9a));
         using var ribEdge = Stroke(gold, 5);
-        var down = new SKRect(s * 0.44f, box.Top, s * 0.56f, box.Bottom - 6);
+        var down = new SKRect(s * 0.44f, box.Top + (open ? s * 0.08f : 0f), s * 0.56f, box.Bottom - 6);
         c.DrawRect(down, rib); c.DrawLine(down.Left, down.Top, down.Left, down.Bottom, ribEdge); c.DrawLine(down.Right, down.Top, down.Right, down.Bottom, ribEdge);
+
+        // the lid: on the box, or flown up and tipped over to the right, smaller for being farther
         var lid = new SKRect(s * 0.08f, s * 0.3f, s * 0.92f, s * 0.46f);
+        c.Save();
+        if (open)
+        {
+            c.Translate(s * 0.13f, -s * 0.1f);
+            c.RotateDegrees(24, s * 0.5f, lid.MidY);
+            c.Scale(0.72f, 0.72f, s * 0.5f, lid.MidY);
+        }
         Panel(c, lid, 20, new SKColor(0xff, 0xd6, 0xe2), new SKColor(0xf6, 0xaa, 0xc4), new SKColor(0xd0, 0x6a, 0x90), 8);
         var band = new SKRect(s * 0.44f, lid.Top + 5, s * 0.56f, lid.Bottom - 5);
         c.DrawRect(band, rib); c.DrawLine(band.Left, band.Top, band.Left, band.Bottom, ribEdge); c.DrawLine(band.Right, band.Top, band.Right, band.Bottom, ribEdge);
@@ -227,6 +262,7 @@ public static class UiPainter
         }
         var knot = new SKRect(s * 0.455f, lid.Top - s * 0.075f, s * 0.545f, lid.Top + s * 0.015f);
         c.DrawRoundRect(knot, 12, 12, bow); c.DrawRoundRect(knot, 12, 12, bowEdge);
+        c.Restore();
     });
 
     /// <summary>

@@ -266,6 +266,12 @@ public static class WindowsBuilder
         w.bonusLabel = Make.Label(scene, "bonusLabel", panel, new Vector3(0.35f, -1.25f, 0f), 0.7f, 66);
         w.bonusLabel.color = Color.white;
         w.bonusLabel.outline = Ink;
+        // the box opens as its burst comes out
+        var look = panel.AddComponent<PresentBoxLook>();
+        look.presentBox = w.presentBox;
+        look.bonusEffect = w.bonusEffect;
+        look.shut = ArtPaths.PresentBox;
+        look.open = ArtPaths.PresentBoxOpen;
         w.bonusLabel.gameObject.SetActive(false);
         w.bonusLabel2.gameObject.SetActive(false);
         w.bonusCoin.gameObject.SetActive(false);

@@ -43,6 +43,7 @@ public class PresentTests
         host.Frames(1);
         Assert.True(core.bonusPanel.activeSelf);
         Assert.True(core.buttonBlocker.activeSelf);
+        Assert.Equal(Game.Art.ArtPaths.PresentBox, ((Mofurin.Engine.UI.UISprite)core.presentBox).spriteName);
         Assert.Contains("ShareBonusSE", Play.SoundsSince(host, shown));
         host.Seconds(1f);
         Assert.Equal(0.7f, core.fadeBack.color.a, 2);
@@ -123,14 +124,15 @@ public class PresentTests
             "over " + where + " the dimmer is narrower than the view");
     }
 
+    // The fortune's words in its red, yellow or blue of the stage's palette, outlined; the box shows itself open.
     [Theory]
-    [InlineData(0, "大吉", 1f, 0f, 0f)]
-    [InlineData(1, "大吉", 1f, 0f, 0f)]
-    [InlineData(2, "中吉", 1f, 1f, 0f)]
-    [InlineData(24, "中吉", 1f, 1f, 0f)]
-    [InlineData(25, "小吉", 0f, 0f, 1f)]
-    [InlineData(100, "小吉", 0f, 0f, 1f)]
-    public void The_fortune_is_2_in_101_great_23_middle_76_small(int r, string text, float red, float green, float blue)
+    [InlineData(0, "大吉")]
+    [InlineData(1, "大吉")]
+    [InlineData(2, "中吉")]
+    [InlineData(24, "中吉")]
+    [InlineData(25, "小吉")]
+    [InlineData(100, "小吉")]
+    public void The_fortune_is_2_in_101_great_23_middle_76_small(int r, string text)
     {
         var random = new ScriptedRandom();
         var host = OutOfCoins(random);
@@ -142,7 +144,14 @@ public class PresentTests
         host.Seconds(1.5f);
         int coins = text == "大吉" ? Tuning.REWARD_COIN_BIG : text == "中吉" ? Tuning.REWARD_COIN_MIDDLE : Tuning.REWARD_COIN_SMALL;
         Assert.Equal(text, core.bonusLabel2.text);
-        Assert.Equal(new Color(red, green, blue, 1f), core.bonusLabel2.color);
+        var (colour, outline) = text == "大吉" ? (GameControllerScript.GreatFortune, GameControllerScript.GreatFortuneOutline)
+            : text == "中吉" ? (GameControllerScript.MiddleFortune, GameControllerScript.MiddleFortuneOutline)
+            : (GameControllerScript.SmallFortune, GameControllerScript.SmallFortuneOutline);
+        Assert.Equal(colour, core.bonusLabel2.color);
+        Assert.Equal(outline, core.bonusLabel2.outline);
+        // no pure primary: each channel of the words is softened towards the stage's pastels
+        Assert.All(new[] { colour.r, colour.g, colour.b }, v => Assert.InRange(v, 0.2f, 1f));
+        Assert.Equal(Game.Art.ArtPaths.PresentBoxOpen, ((Mofurin.Engine.UI.UISprite)core.presentBox).spriteName);
         Assert.Equal("+" + coins, core.bonusLabel.text);
         Assert.Equal(1 + coins, core.numOfCoin);
     }
