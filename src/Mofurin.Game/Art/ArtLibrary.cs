@@ -84,6 +84,7 @@ public sealed class ArtLibrary
         Add(ArtPaths.PresentPanel, UiPainter.PresentPanel);
         Add(ArtPaths.PresentBox, UiPainter.PresentBox);
         Add(ArtPaths.PresentBoxOpen, () => UiPainter.PresentBox(true));
+        Add(ArtPaths.SoundPanel, UiPainter.SoundPanel);
         Add(ArtPaths.WaitWindow, UiPainter.WaitWindow);
         Add(ArtPaths.CompPanel, UiPainter.CompPanel);
         Add(ArtPaths.DemoBack, UiPainter.DemoBack);

@@ -503,6 +503,10 @@ public static class UiPainter
         ArtPaths.BtnReview => PillButton("ひょうか", Lemon, 2.2f),
         ArtPaths.BtnStory => RoundButton("おはなし", Peach, Icon.Letter),
         ArtPaths.BtnOk => PillButton("OK", Pink, 2f),
+        ArtPaths.BtnSound => SoundButton(),
+        ArtPaths.BtnSoundDown => StepButton(false),
+        ArtPaths.BtnSoundUp => StepButton(true),
+        ArtPaths.BtnSoundMute => PillButton("", Sky, 3.2f),
         _ => null,
     };
 
@@ -631,6 +635,55 @@ public static class UiPainter
         using (var f = Radial(Lighter(col, 0.6f), col, s / 2, s / 2 - r * 0.4f, r * 1.4f)) c.DrawCircle(s / 2, s / 2, r, f);
         using (var e = Stroke(Darker(col, 0.3f), 5)) c.DrawCircle(s / 2, s / 2, r, e);
         Gloss(c, s / 2, s / 2 - r * 0.6f, r * 0.4f, r * 0.12f, 170);
+    });
+
+    /// <summary>
+    /// The sound settings' window, 4.8 x 4.4: the ribbon titled "おと" and, on the panel, a soft row behind each of
+    /// the two volumes (their centres 0.95 and 0.15 above the picture's centre).
+    /// </summary>
+    public static Picture SoundPanel() => DrawWorld(4.8f, 4.4f, c =>
+    {
+        float w = 4.8f * U, h = 4.4f * U;
+        var r = new SKRect(14, 70, w - 14, h - 14);
+        Panel(c, r, 56, new SKColor(0xff, 0xfb, 0xf4), new SKColor(0xff, 0xee, 0xf2), new SKColor(0xe0, 0x9a, 0xb4), 10);
+        using (var dots = Fill(new SKColor(255, 255, 255, 90)))
+            for (float x = r.Left + 40; x < r.Right - 30; x += 46) c.DrawCircle(x, r.Bottom - 30, 6, dots);
+        var rb = new SKRect(w / 2 - 170, 10, w / 2 + 170, 126);
+        Panel(c, rb, 56, new SKColor(0xff, 0xb0, 0xc8), new SKColor(0xf2, 0x88, 0xa8), new SKColor(0xd0, 0x60, 0x88), 7);
+        TextFit(c, "おと", w / 2, rb.MidY + 24, 68, rb.Width - 70, SKColors.White, new SKColor(0xd0, 0x60, 0x88), 12);
+        using var row = Fill(new SKColor(0xff, 0xe4, 0xec));
+        foreach (float above in new[] { 0.95f, 0.15f })
+        {
+            float cy = h / 2 - above * U;
+            c.DrawRoundRect(new SKRect(r.Left + 30, cy - 34, r.Right - 30, cy + 34), 34, 34, row);
+        }
+    });
+
+    // the ♪ that opens the sound settings: a small lilac round with a white note
+    static Picture SoundButton() => DrawWorld(0.8f, 0.8f, c =>
+    {
+        float s = 0.8f * U, r = s / 2 - 8;
+        using (var sh = Fill(Darker(Lilac, 0.35f))) c.DrawCircle(s / 2, s / 2 + 6, r, sh);
+        using (var f = Radial(Lighter(Lilac, 0.6f), Lilac, s / 2, s / 2 - r * 0.4f, r * 1.4f)) c.DrawCircle(s / 2, s / 2, r, f);
+        using (var e = Stroke(Darker(Lilac, 0.3f), 5)) c.DrawCircle(s / 2, s / 2, r, e);
+        using var note = Fill(SKColors.White);
+        using var stem = Stroke(SKColors.White, 7);
+        c.DrawOval(s * 0.42f, s * 0.64f, s * 0.1f, s * 0.075f, note);
+        c.DrawLine(s * 0.51f, s * 0.64f, s * 0.51f, s * 0.28f, stem);
+        using var flag = new SKPath(); flag.MoveTo(s * 0.51f, s * 0.28f); flag.QuadTo(s * 0.64f, s * 0.33f, s * 0.62f, s * 0.46f); c.DrawPath(flag, stem);
+        Gloss(c, s / 2, s / 2 - r * 0.6f, r * 0.4f, r * 0.12f, 150);
+    });
+
+    // a volume's step down or up: a lemon round with a drawn minus or plus
+    static Picture StepButton(bool up) => DrawWorld(0.8f, 0.8f, c =>
+    {
+        float s = 0.8f * U, r = s / 2 - 8;
+        using (var sh = Fill(Darker(Lemon, 0.35f))) c.DrawCircle(s / 2, s / 2 + 6, r, sh);
+        using (var f = Radial(Lighter(Lemon, 0.6f), Lemon, s / 2, s / 2 - r * 0.4f, r * 1.4f)) c.DrawCircle(s / 2, s / 2, r, f);
+        using (var e = Stroke(Darker(Lemon, 0.3f), 5)) c.DrawCircle(s / 2, s / 2, r, e);
+        using var bar = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, StrokeCap = SKStrokeCap.Round, Color = Ink };
+        c.DrawLine(s * 0.33f, s / 2, s * 0.67f, s / 2, bar);
+        if (up) c.DrawLine(s / 2, s * 0.33f, s / 2, s * 0.67f, bar);
     });
 
     static Picture CloseButton() => DrawWorld(0.8f, 0.8f, c =>

@@ -259,11 +259,12 @@ public static class WindowsBuilder
             var star = Make.UISprite(scene, "bonusStar", w.bonusEffect, new Vector3(System.MathF.Cos(a) * 2f, System.MathF.Sin(a) * 1.75f, 0f), ArtPaths.CoinStar, 63);
             star.width = k % 2 == 0 ? 0.6f : 0.42f; star.height = star.width;
         }
-        w.bonusLabel2 = Make.Label(scene, "bonusLabel2", panel, new Vector3(0f, 0.45f, 0f), 1.1f, 66);
+        // the fortune over the open box, the coins won under it: the box shows open between them
+        w.bonusLabel2 = Make.Label(scene, "bonusLabel2", panel, new Vector3(0f, 1.8f, 0f), 1.1f, 66);
         w.bonusLabel2.outline = Ink;
-        w.bonusCoin = Make.UISprite(scene, "bonusCoin", panel, new Vector3(-0.75f, -1.25f, 0f), ArtPaths.CoinYellow, 65);
+        w.bonusCoin = Make.UISprite(scene, "bonusCoin", panel, new Vector3(-0.75f, -1.75f, 0f), ArtPaths.CoinYellow, 65);
         w.bonusCoin.width = 0.8f; w.bonusCoin.height = 0.8f;
-        w.bonusLabel = Make.Label(scene, "bonusLabel", panel, new Vector3(0.35f, -1.25f, 0f), 0.7f, 66);
+        w.bonusLabel = Make.Label(scene, "bonusLabel", panel, new Vector3(0.35f, -1.75f, 0f), 0.7f, 66);
         w.bonusLabel.color = Color.white;
         w.bonusLabel.outline = Ink;
         // the box opens as its burst comes out
