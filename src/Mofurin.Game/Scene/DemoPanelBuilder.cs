@@ -40,7 +40,7 @@ public static class DemoPanelBuilder
     // widget depths: over the stage's other overlays, under the skip control the director shows over a demo
     const int Depth = 70;
     /// <summary>How much of the stage the curtain hides once the panel is in.</summary>
-    public const float CurtainAlpha = 0.8f;
+    public const float CurtainAlpha = 0.9f;
 
     static readonly Color Ink = new Color(0.42f, 0.29f, 0.31f, 1f);
 
@@ -60,9 +60,9 @@ public static class DemoPanelBuilder
 
         // under the backdrop a curtain that comes and goes with the panel: the comic fades in over it, not over the
         // stage still moving away behind it
-        var curtain = Make.UISprite(scene, "demoCurtain", root, Vector3.Zero, ArtPaths.DemoBack, Depth - 1);
+        var curtain = Make.UISprite(scene, "demoCurtain", root, Vector3.Zero, ArtPaths.FadeBack, Depth - 1);
         curtain.width = 6.4f; curtain.height = 16f;
-        curtain.color = new Color(1f, 1f, 1f, CurtainAlpha);
+        curtain.color = new Color(0.2f, 0.16f, 0.26f, CurtainAlpha);  // the backdrop's dusk, on a plain sheet
         p.demoCurtain = curtain;
 
         // the backdrop covers every window shape and keeps presses from the stage

@@ -219,6 +219,7 @@ public static class WindowsBuilder
     static readonly Color Ink = new Color(0.42f, 0.29f, 0.31f, 1f);
 
     // The box waits on its panel with a glow turning behind it; pressed, it opens to the fortune and the coins won.
+    static readonly Vector3 BoxAt = new Vector3(0f, -0.3f, 0f);
     static void BuildPresentBox(Engine.Scene scene, WindowsPlace w)
     {
         var panel = w.bonusPanel;
@@ -229,16 +230,16 @@ public static class WindowsBuilder
         w.bonusBack.color = new Color(0f, 0f, 0f, 0f);
         w.bonusBack.depth = 59;
 
-        var glow = Make.UISprite(scene, "presentEffect", panel, new Vector3(0f, -0.1f, 0f), ArtPaths.ChangeFlash, 61);
+        var glow = Make.UISprite(scene, "presentEffect", panel, BoxAt, ArtPaths.ChangeFlash, 61);
         glow.width = 3.4f; glow.height = 3.4f;
         glow.color = new Color(1f, 0.95f, 0.7f, 0.9f);
         w.presentEffect = glow.gameObject;
-        w.presentBox = Make.UISprite(scene, "presentBox", panel, new Vector3(0f, -0.1f, 0f), ArtPaths.PresentBox, 62);
+        w.presentBox = Make.UISprite(scene, "presentBox", panel, BoxAt, ArtPaths.PresentBox, 62);
         w.presentBox.gameObject.localScale = new Vector3(1.2f, 1.2f, 1f);
 
         // the press on the box: the whole box is the button, with its hint below it
         var get = scene.CreateObject("getBtn", panel);
-        get.localPosition = new Vector3(0f, -0.1f, 0f);
+        get.localPosition = BoxAt;
         var area = get.AddComponent<UIWidget>();
         area.width = 2.6f; area.height = 2.6f;
         area.color = new Color(1f, 1f, 1f, 0f);
@@ -260,11 +261,11 @@ public static class WindowsBuilder
             star.width = k % 2 == 0 ? 0.6f : 0.42f; star.height = star.width;
         }
         // the fortune over the open box, the coins won under it: the box shows open between them
-        w.bonusLabel2 = Make.Label(scene, "bonusLabel2", panel, new Vector3(0f, 1.8f, 0f), 1.1f, 66);
+        w.bonusLabel2 = Make.Label(scene, "bonusLabel2", panel, new Vector3(0f, 1.55f, 0f), 1f, 66);
         w.bonusLabel2.outline = Ink;
-        w.bonusCoin = Make.UISprite(scene, "bonusCoin", panel, new Vector3(-0.75f, -1.75f, 0f), ArtPaths.CoinYellow, 65);
+        w.bonusCoin = Make.UISprite(scene, "bonusCoin", panel, new Vector3(-0.75f, -1.85f, 0f), ArtPaths.CoinYellow, 65);
         w.bonusCoin.width = 0.8f; w.bonusCoin.height = 0.8f;
-        w.bonusLabel = Make.Label(scene, "bonusLabel", panel, new Vector3(0.35f, -1.75f, 0f), 0.7f, 66);
+        w.bonusLabel = Make.Label(scene, "bonusLabel", panel, new Vector3(0.35f, -1.85f, 0f), 0.7f, 66);
         w.bonusLabel.color = Color.white;
         w.bonusLabel.outline = Ink;
         // the box opens as its burst comes out

@@ -111,7 +111,7 @@ public class EventTests
             float hidden = 1f - (1f - viewer.demoCurtain.color.a * panel) * (1f - viewer.demoBack.color.a * panel);
             if (comic <= 0.05f) continue;
             comicSeen = true;
-            Assert.True(hidden >= 0.75f, $"{frame / 30f:F2} s into the episode the comic shows at {comic:F2} over a stage hidden only {hidden:F2}");
+            Assert.True(hidden >= 0.85f, $"{frame / 30f:F2} s into the episode the comic shows at {comic:F2} over a stage hidden only {hidden:F2}");
         }
         Assert.True(comicSeen);
         Assert.Equal(1f, viewer.demoPic.color.a, 2);

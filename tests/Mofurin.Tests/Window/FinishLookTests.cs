@@ -133,7 +133,7 @@ public class FinishLookTests
     }
 
     // The first start's prologue as one picture gives way to the next (at 540 x 960 and, for the second crossfade,
-    // at 1080 x 1920), and a later start's title as the maker's logo fades: drawn for the eye to judge, and drawn whole.
+    // at 1080 x 1920), and the capsule prompt of the first play while the capsule drops and once it has landed.
     [WindowFact]
     public void The_prologues_crossfades_show_one_text_at_a_time_at_540x960_and_1080x1920()
     {
@@ -146,7 +146,7 @@ public class FinishLookTests
         int rc = WindowHost.Run(app, new WindowOptions
         {
             width = 540, height = 960,
-            frames = 500,
+            frames = 880,
             opened = w => window = w,
             afterFrame = () =>
             {
@@ -161,12 +161,40 @@ public class FinishLookTests
                 if (f == 1 + 30 * 7 + 15) Shoot("crossfade1");        // 7.5 s: picture 1 half gone
                 if (f == 300) LookWindow.Resize(window, (1080, 1920));
                 if (f == 1 + 30 * 15 + 15) Shoot("crossfade2");       // 15.5 s: picture 2 half gone
+                // the new player's first play, as the slot and the lever move the tutorial on
+                var core = app.stage.core;
+                if (f == 820) { core.playGame(); core.tutorialStageUp(); }
+                if (f == 840) { app.stage.director.isInPlay = true; core.ejectCapsule(); core.tutorialStageUp(); }
+                if (f == 846) Shoot("prompt-dropping");               // 0.2 s into the capsule's drop
+                if (f == 866) Shoot("prompt-landed");
             },
         });
         Assert.Equal(0, rc);
         output.WriteLine("screenshots in " + folder);
-        Assert.Equal(2, shots.Count);
+        Assert.Equal(4, shots.Count);
         foreach (var name in shots) LookWindow.AssertDrawn(Path.Combine(folder, name + ".png"), name);
+    }
+
+    // A later start's opening as the maker's logo fades out and the title fades in (2.5 s), at 540 x 960.
+    [WindowFact]
+    public void The_short_openings_makers_logo_and_title_are_drawn_apart()
+    {
+        if (!IsolatedWindow.Inside(typeof(FinishLookTests).FullName + "." + nameof(The_short_openings_makers_logo_and_title_are_drawn_apart), output)) return;
+        string folder = LookWindow.Prepare("mofurin-finish-opening-");
+        var app = new GameApp(LookWindow.ServicesFor(Play.Play.PastTheTutorial()));
+        app.Start();
+        GameWindowHost window = null;
+        string file = Path.Combine(folder, "540x960-opening-2.5s.png");
+        int rc = WindowHost.Run(app, new WindowOptions
+        {
+            width = 540, height = 960,
+            frames = 90,
+            opened = w => window = w,
+            afterFrame = () => { if (app.scene.time.frameCount == 1 + 75) window.RequestScreenshot(file); },
+        });
+        Assert.Equal(0, rc);
+        output.WriteLine("screenshots in " + folder);
+        Assert.True(File.Exists(file));
     }
 
     // the mean brightness of a row of the picture (0 to 255)
