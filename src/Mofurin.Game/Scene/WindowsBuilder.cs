@@ -268,8 +268,9 @@ public static class WindowsBuilder
         w.bonusLabel = Make.Label(scene, "bonusLabel", panel, new Vector3(0.35f, -1.85f, 0f), 0.7f, 66);
         w.bonusLabel.color = Color.white;
         w.bonusLabel.outline = Ink;
-        // the box opens as its burst comes out
-        var look = panel.AddComponent<PresentBoxLook>();
+        // the box opens as its burst comes out; watched from the UI, which stays active, so a box put away open is
+        // shut again before it is next shown
+        var look = w.ui.AddComponent<PresentBoxLook>();
         look.presentBox = w.presentBox;
         look.bonusEffect = w.bonusEffect;
         look.shut = ArtPaths.PresentBox;

@@ -79,6 +79,8 @@ public class PresentTests
         Assert.True(core.getBtn.activeSelf);
         Assert.True(core.presentEffect.activeSelf);
         Assert.Equal(Color.white, core.presentBox.color);
+        host.Frames(1);
+        Assert.Equal(Game.Art.ArtPaths.PresentBox, ((Mofurin.Engine.UI.UISprite)core.presentBox).spriteName);   // shut for the next one
         host.Seconds(0.6f);
         Assert.Equal(0f, core.fadeBack.color.a, 3);
     }
