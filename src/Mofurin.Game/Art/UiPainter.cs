@@ -158,13 +158,17 @@ public static class UiPainter
         }
     }
 
+    /// <summary>The height of the item window's round stage (and of the character on it) over the window's centre.</summary>
+    public const float ItemWindowPictureY = 1.68f;
+
     public static Picture ItemWindow() => DrawWorld(5.8f, 7.4f, c =>
     {
         float w = 5.8f * U, h = 7.4f * U;
         Window(c, w, h, new SKColor(0xff, 0xfb, 0xf4), new SKColor(0xff, 0xee, 0xf2), new SKColor(0xe0, 0x9a, 0xb4));
         // A round stage for the character and a card for the description, whose lines are centred however many there are.
-        using (var spot = Radial(new SKColor(255, 255, 255, 255), new SKColor(0xff, 0xe4, 0xee, 255), w / 2, h * 0.3f, 260)) c.DrawCircle(w / 2, h * 0.3f, 250, spot);
-        using (var ring = Stroke(new SKColor(0xff, 0xc4, 0xd6), 6)) c.DrawCircle(w / 2, h * 0.3f, 250, ring);
+        float spotY = h / 2 - ItemWindowPictureY * U;
+        using (var spot = Radial(new SKColor(255, 255, 255, 255), new SKColor(0xff, 0xe4, 0xee, 255), w / 2, spotY, 260)) c.DrawCircle(w / 2, spotY, 250, spot);
+        using (var ring = Stroke(new SKColor(0xff, 0xc4, 0xd6), 6)) c.DrawCircle(w / 2, spotY, 250, ring);
         Panel(c, new SKRect(70, h * 0.6f, w - 70, h * 0.795f), 36, new SKColor(0xff, 0xff, 0xff), new SKColor(0xff, 0xf4, 0xf7), new SKColor(0xf0, 0xd6, 0xdc), 3);
     });
 
