@@ -3,6 +3,7 @@ using Mofurin.Desktop.Audio;
 using Mofurin.Desktop.Platform;
 using Mofurin.Engine;
 using Mofurin.Engine.UI;
+using Mofurin.Game.Art;
 
 namespace Mofurin.Desktop.Window;
 
@@ -15,8 +16,7 @@ namespace Mofurin.Desktop.Window;
 /// </summary>
 public sealed class SoundPanel : IFrameSystem
 {
-    static readonly Color Sheet = new Color(0.28f, 0.18f, 0.22f, 0.92f);
-    static readonly Color Key = new Color(0.98f, 0.86f, 0.9f, 1f);
+    static readonly Color Ink = new Color(0.42f, 0.29f, 0.31f, 1f);
     const int Queue = 4500;  // over the game's windows, under nothing
 
     readonly DesktopSettings settings;
@@ -35,21 +35,22 @@ public sealed class SoundPanel : IFrameSystem
         this.settings = settings;
         this.levels = levels;
         this.focus = focus ?? throw new System.ArgumentNullException(nameof(focus));
-        openButton = Button(scene, "SoundSettingsButton", ui, new Vector2(2.75f, 3.0f), "♪", 0.6f, Open);
+        openButton = Button(scene, "SoundSettingsButton", ui, new Vector2(2.75f, 3.0f), ArtPaths.BtnSound, Round, null, Open);
+        // the game's own window: its ribbon says "おと"; each volume on a row of its own, its steps either side of the value
         panel = scene.CreateObject("SoundSettingsPanel", ui);
-        var back = panel.AddComponent<UIWidget>();
-        back.width = 4.8f; back.height = 3.6f; back.color = Sheet; back.renderQueue = Queue; back.blocksPresses = true;
-        Label(scene, "SoundMusicLabel", panel, new Vector2(-1.2f, 1.2f), "おんがく");
-        musicDown = Button(scene, "SoundMusicDown", panel, new Vector2(0.5f, 1.2f), "－", 0.6f, () => Step(ref settings.musicVolume, -1));
-        musicValue = Label(scene, "SoundMusicValue", panel, new Vector2(1.2f, 1.2f), "");
-        musicUp = Button(scene, "SoundMusicUp", panel, new Vector2(1.9f, 1.2f), "＋", 0.6f, () => Step(ref settings.musicVolume, 1));
-        Label(scene, "SoundEffectsLabel", panel, new Vector2(-1.2f, 0.4f), "こうかおん");
-        effectsDown = Button(scene, "SoundEffectsDown", panel, new Vector2(0.5f, 0.4f), "－", 0.6f, () => Step(ref settings.effectsVolume, -1));
-        effectsValue = Label(scene, "SoundEffectsValue", panel, new Vector2(1.2f, 0.4f), "");
-        effectsUp = Button(scene, "SoundEffectsUp", panel, new Vector2(1.9f, 0.4f), "＋", 0.6f, () => Step(ref settings.effectsVolume, 1));
-        muteButton = Button(scene, "SoundMute", panel, new Vector2(0f, -0.4f), "", 3.2f, ToggleMute);
+        var back = Face(panel, ArtPaths.SoundPanel, new Vector2(4.8f, 4.4f), 0);
+        back.blocksPresses = true;
+        Label(scene, "SoundMusicLabel", panel, new Vector2(-1.25f, 0.95f), "おんがく");
+        musicDown = Button(scene, "SoundMusicDown", panel, new Vector2(0.35f, 0.95f), ArtPaths.BtnSoundDown, Round, null, () => Step(ref settings.musicVolume, -1));
+        musicValue = Label(scene, "SoundMusicValue", panel, new Vector2(1.05f, 0.95f), "");
+        musicUp = Button(scene, "SoundMusicUp", panel, new Vector2(1.75f, 0.95f), ArtPaths.BtnSoundUp, Round, null, () => Step(ref settings.musicVolume, 1));
+        Label(scene, "SoundEffectsLabel", panel, new Vector2(-1.25f, 0.15f), "こうかおん");
+        effectsDown = Button(scene, "SoundEffectsDown", panel, new Vector2(0.35f, 0.15f), ArtPaths.BtnSoundDown, Round, null, () => Step(ref settings.effectsVolume, -1));
+        effectsValue = Label(scene, "SoundEffectsValue", panel, new Vector2(1.05f, 0.15f), "");
+        effectsUp = Button(scene, "SoundEffectsUp", panel, new Vector2(1.75f, 0.15f), ArtPaths.BtnSoundUp, Round, null, () => Step(ref settings.effectsVolume, 1));
+        muteButton = Button(scene, "SoundMute", panel, new Vector2(0f, -0.75f), ArtPaths.BtnSoundMute, new Vector2(3.2f, 0.9f), "", ToggleMute);
         muteLabel = muteButton.GetChild(0).GetComponent<UILabel>();
-        closeButton = Button(scene, "SoundClose", panel, new Vector2(0f, -1.2f), "とじる", 1.8f, Close);
+        closeButton = Button(scene, "SoundClose", panel, new Vector2(0f, -1.62f), ArtPaths.BtnHazure, new Vector2(2.4f, 0.9f), null, Close);
         panel.SetActive(false);
         backButtons.Add(closeButton);
         Show();
@@ -103,22 +104,39 @@ public sealed class SoundPanel : IFrameSystem
         var go = scene.CreateObject(name, parent);
         go.localPosition = new Vector3(at.X, at.Y, 0f);
         var l = go.AddComponent<UILabel>();
-        l.text = text; l.fontSize = 0.34f; l.width = 2.2f; l.height = 0.5f; l.color = Color.white; l.renderQueue = Queue; l.depth = 2;
+        l.text = text; l.fontSize = 0.34f; l.width = 2.2f; l.height = 0.5f; l.color = Ink; l.outline = Color.white; l.renderQueue = Queue; l.depth = 2;
         return l;
     }
 
-    static GameObject Button(Scene scene, string name, GameObject parent, Vector2 at, string text, float width, System.Action press)
+    // the round buttons' size (the ♪ and the steps), as the game paints them
+    static readonly Vector2 Round = new Vector2(0.8f, 0.8f);
+
+    // a picture of the game's at the size it is painted
+    static UISprite Face(GameObject go, string picture, Vector2 size, int depth)
+    {
+        var face = go.AddComponent<UISprite>();
+        face.spriteName = picture;
+        face.width = size.X; face.height = size.Y;
+        face.renderQueue = Queue; face.depth = depth;
+        return face;
+    }
+
+    // a button in the game's style; <paramref name="text"/> null for a picture that carries its caption
+    static GameObject Button(Scene scene, string name, GameObject parent, Vector2 at, string picture, Vector2 size, string text, System.Action press)
     {
         var go = scene.CreateObject(name, parent);
         go.localPosition = new Vector3(at.X, at.Y, 0f);
-        var face = go.AddComponent<UIWidget>();
-        face.width = width; face.height = 0.6f; face.color = Key; face.renderQueue = Queue; face.depth = 1;
-        var label = scene.CreateObject(name + "Text", go).AddComponent<UILabel>();
-        label.text = text; label.fontSize = 0.34f; label.width = width; label.height = 0.5f;
-        label.color = new Color(0.42f, 0.29f, 0.31f, 1f); label.renderQueue = Queue; label.depth = 2;
+        var face = Face(go, picture, size, 1);
+        if (text != null)
+        {
+            var label = scene.CreateObject(name + "Text", go).AddComponent<UILabel>();
+            label.gameObject.localPosition = new Vector3(0f, 0.05f, 0f);  // the pill's face stands above its shadow
+            label.text = text; label.fontSize = 0.34f; label.width = face.width; label.height = 0.5f;
+            label.color = Ink; label.outline = Color.white; label.renderQueue = Queue; label.depth = 2;
+        }
         var button = go.AddComponent<UIButton>();
         button.onClick = press;
-        button.disabledColor = Key;
+        button.disabledColor = Color.white;
         return go;
     }
 }

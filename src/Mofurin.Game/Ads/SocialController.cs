@@ -164,9 +164,10 @@ public sealed class SocialController : Component
     }
 
     /// <summary>The share text: the name without its "◆" marks in brackets, one closing remark, the download page and the tags.</summary>
+    /// <remarks>It ends with the tags: a phone's share sheet once needed a lone "." after them, a post from here does not.</remarks>
     public string ComposeMessage(string name, int remark, string url)
         => "「もふりんガチャ」で\n【" + (name ?? "").Replace("◆", "") + "】をGET！\n\n" + additionalMes[remark] + "\n\n" + "◆"
-           + "ダウンロード：" + url + "\n\n#もふりんガチャ #もふりん\n\n.";
+           + "ダウンロード：" + url + "\n\n#もふりんガチャ #もふりん";
 
     void HideAds()
     {

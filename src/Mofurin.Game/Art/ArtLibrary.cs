@@ -83,6 +83,8 @@ public sealed class ArtLibrary
         Add(ArtPaths.MessageWindow, UiPainter.MessageWindow);
         Add(ArtPaths.PresentPanel, UiPainter.PresentPanel);
         Add(ArtPaths.PresentBox, UiPainter.PresentBox);
+        Add(ArtPaths.PresentBoxOpen, () => UiPainter.PresentBox(true));
+        Add(ArtPaths.SoundPanel, UiPainter.SoundPanel);
         Add(ArtPaths.WaitWindow, UiPainter.WaitWindow);
         Add(ArtPaths.CompPanel, UiPainter.CompPanel);
         Add(ArtPaths.DemoBack, UiPainter.DemoBack);
@@ -90,6 +92,7 @@ public sealed class ArtLibrary
         Add(ArtPaths.MakerLogo, UiPainter.MakerLogo);
         Add(ArtPaths.TitleLogo, UiPainter.TitleLogo);
         for (int i = 0; i < 3; i++) { int n = i; Add(ArtPaths.Prologue[i], () => UiPainter.Prologue(n, catalogue.prologue[n])); }
+        for (int i = 0; i < 3; i++) { int n = i; Add(ArtPaths.PrologueWords[i], () => UiPainter.PrologueWords(catalogue.prologue[n])); }
         for (int i = 0; i < 5; i++) { int n = i; Add(ArtPaths.Tutorial[i], () => UiPainter.TutorialPrompt(n)); }
         foreach (var b in ArtPaths.Buttons) { string path = b; Add(path, () => UiPainter.Button(path)); }
         foreach (var b in ArtPaths.MainButtons) { string path = b; Add(ArtPaths.Off(path), () => ArtCanvas.Faded(GetPicture(path))); }

@@ -64,6 +64,8 @@ public static class ArtPaths
     public const string MessageWindow = "UI/messageWindow";     // 5.6 x 1.8
     public const string PresentPanel = "UI/presentPanel";       // 5.6 x 5.6
     public const string PresentBox = "UI/presentBox";           // 2 x 2
+    public const string PresentBoxOpen = "UI/presentBoxOpen";   // 2 x 2, the box opened to its fortune
+    public const string SoundPanel = "UI/soundPanel";           // 4.8 x 4.4, the desktop's sound settings
     public const string WaitWindow = "UI/waitWindow";           // 5.4 x 4.2, restock wait window
     public const string CompPanel = "UI/compPanel";             // 5.8 x 5, completion panel
     public const string DemoBack = "UI/demoBack";               // 6.4 x 12, backdrop of the story viewer
@@ -72,6 +74,7 @@ public static class ArtPaths
     public const string MakerLogo = "Opening/makerLogo";        // 4 x 2
     public const string TitleLogo = "Opening/titleLogo";        // 5.8 x 3
     public static readonly string[] Prologue = { "Opening/prologue1", "Opening/prologue2", "Opening/prologue3" }; // 6.4 x 11.4
+    public static readonly string[] PrologueWords = { "Opening/prologueWords1", "Opening/prologueWords2", "Opening/prologueWords3" }; // 5.8 x 1.88
 
     // Tutorial prompts, in the order of the stages.
     public static readonly string[] Tutorial = { "Tutorial/prompt1", "Tutorial/prompt2", "Tutorial/prompt3", "Tutorial/prompt4", "Tutorial/prompt5" }; // 3.4 x 1.4
@@ -81,13 +84,16 @@ public static class ArtPaths
         BtnPresent = "UI/btn_present", BtnFever = "UI/btn_fever", FeverNyanko = "UI/feverNyanko", BtnG = "UI/btn_g", BtnG2 = "UI/btn_g2",
         BtnSkip = "UI/btn_skip", BtnShare = "UI/btn_share", BtnPageL = "UI/btn_pageL", BtnPageR = "UI/btn_pageR", BtnPage = "UI/btn_page",
         BtnGroupL = "UI/btn_groupL", BtnGroupR = "UI/btn_groupR", BtnClose = "UI/btn_close", BtnHazure = "UI/btn_hazure",
-        BtnReview = "UI/btn_review", BtnStory = "UI/btn_story", BtnOk = "UI/btn_ok";
+        BtnReview = "UI/btn_review", BtnStory = "UI/btn_story", BtnOk = "UI/btn_ok",
+        // the desktop's sound settings: the ♪ that opens them, the volume steps and the mute's blank pill
+        BtnSound = "UI/btn_sound", BtnSoundDown = "UI/btn_soundDown", BtnSoundUp = "UI/btn_soundUp", BtnSoundMute = "UI/btn_soundMute";
     /// <summary>The light, greyed look of a main button that cannot be pressed now.</summary>
     public static string Off(string button) => button + "_off";
     public static readonly string[] MainButtons = { BtnBook, BtnCoin, BtnMachine, BtnBonus };
     public const string CounterPanel = "UI/counterPanel";       // 1.7 x 0.66, the plate under a counter at the top
     public static readonly string[] Buttons = { BtnBook, BtnCoin, BtnMachine, BtnBonus, BtnPresent, BtnFever, FeverNyanko, BtnG, BtnG2, BtnSkip, BtnShare,
-        BtnPageL, BtnPageR, BtnPage, BtnGroupL, BtnGroupR, BtnClose, BtnHazure, BtnReview, BtnStory, BtnOk };
+        BtnPageL, BtnPageR, BtnPage, BtnGroupL, BtnGroupR, BtnClose, BtnHazure, BtnReview, BtnStory, BtnOk,
+        BtnSound, BtnSoundDown, BtnSoundUp, BtnSoundMute };
 
     // Sharing, the review dialog and the promotion button.
     public const string SharePanel = "UI/sharePanel";           // 5.9 x 10.4, the share sheet

@@ -241,7 +241,8 @@ public static class StagePainter
         using (var star = Fill(new SKColor(0xff, 0xe0, 0x70))) { using var st = Star(30, 30, 22, 9); c.DrawPath(st, star); }
     });
 
-    public static Picture FadeBack() => DrawWorld(6.4f, 12f, c => c.Clear(SKColors.White), ppu: 10);
+    public const float FadeBackHeight = 12f;
+    public static Picture FadeBack() => DrawWorld(6.4f, FadeBackHeight, c => c.Clear(SKColors.White), ppu: 10);
 
     public static Picture CoinField() => DrawWorld(6.4f, 7f, c =>
     {

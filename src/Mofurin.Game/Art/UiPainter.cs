@@ -158,13 +158,17 @@ public static class UiPainter
         }
     }
 
+    /// <summary>The height of the item window's round stage (and of the character on it) over the window's centre.</summary>
+    public const float ItemWindowPictureY = 1.68f;
+
     public static Picture ItemWindow() => DrawWorld(5.8f, 7.4f, c =>
     {
         float w = 5.8f * U, h = 7.4f * U;
         Window(c, w, h, new SKColor(0xff, 0xfb, 0xf4), new SKColor(0xff, 0xee, 0xf2), new SKColor(0xe0, 0x9a, 0xb4));
         // A round stage for the character and a card for the description, whose lines are centred however many there are.
-        using (var spot = Radial(new SKColor(255, 255, 255, 255), new SKColor(0xff, 0xe4, 0xee, 255), w / 2, h * 0.3f, 260)) c.DrawCircle(w / 2, h * 0.3f, 250, spot);
-        using (var ring = Stroke(new SKColor(0xff, 0xc4, 0xd6), 6)) c.DrawCircle(w / 2, h * 0.3f, 250, ring);
+        float spotY = h / 2 - ItemWindowPictureY * U;
+        using (var spot = Radial(new SKColor(255, 255, 255, 255), new SKColor(0xff, 0xe4, 0xee, 255), w / 2, spotY, 260)) c.DrawCircle(w / 2, spotY, 250, spot);
+        using (var ring = Stroke(new SKColor(0xff, 0xc4, 0xd6), 6)) c.DrawCircle(w / 2, spotY, 250, ring);
         Panel(c, new SKRect(70, h * 0.6f, w - 70, h * 0.795f), 36, new SKColor(0xff, 0xff, 0xff), new SKColor(0xff, 0xf4, 0xf7), new SKColor(0xf0, 0xd6, 0xdc), 3);
     });
 
@@ -188,12 +192,38 @@ public static class UiPainter
         }
     });
 
-    public static Picture PresentBox() => DrawWorld(2f, 2f, c =>
+    public static Picture PresentBox() => PresentBox(false);
+
+    /// <summary>The present box, shut with its lid and bow on, or open: its lid flown up to the side and light rising out of it.</summary>
+    public static Picture PresentBox(bool open) => DrawWorld(2f, 2f, c =>
     {
         float s = 2 * U;
         var gold = new SKColor(0xd8, 0xa4, 0x3c);
         var box = new SKRect(s * 0.14f, s * 0.42f, s * 0.86f, s * 0.92f);
+        if (open)
+        {
+            // the light rising out of the open box, behind everything else
+            using (var rays = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(s * 0.5f, box.Top), s * 0.42f, new[] { new SKColor(0xff, 0xfb, 0xe0, 250), new SKColor(0xff, 0xf0, 0xa8, 160), new SKColor(0xff, 0xf0, 0xa8, 0) }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp) })
+                c.DrawCircle(s * 0.5f, box.Top, s * 0.42f, rays);
+            using (var beam = Fill(new SKColor(0xff, 0xf6, 0xc0, 170)))
+                for (int k = -2; k <= 2; k++)
+                {
+                    using var p = new SKPath();
+                    float a = k * 0.32f;
+                    p.MoveTo(s * 0.5f + k * s * 0.05f, box.Top);
+                    p.LineTo(s * 0.5f + MathF.Sin(a - 0.07f) * s * 0.4f, box.Top - MathF.Cos(a - 0.07f) * s * 0.4f);
+                    p.LineTo(s * 0.5f + MathF.Sin(a + 0.07f) * s * 0.4f, box.Top - MathF.Cos(a + 0.07f) * s * 0.4f);
+                    p.Close();
+                    c.DrawPath(p, beam);
+                }
+        }
         Panel(c, box, 24, new SKColor(0xff, 0xc8, 0xd8), new SKColor(0xf2, 0x9a, 0xb8), new SKColor(0xd0, 0x6a, 0x90), 8);
+        if (open)
+        {
+            // the open top: the box's inside, lit from within
+            var inside = new SKRect(box.Left + 10, box.Top + 4, box.Right - 10, box.Top + s * 0.08f);
+            using (var glow = Vertical(new SKColor(0xff, 0xf4, 0xc8), new SKColor(0xf6, 0xb8, 0xc8), inside.Top, inside.Bottom)) c.DrawRoundRect(inside, 14, 14, glow);
+        }
         // polka dots on either side of the ribbon, clear of the rim
         using (var dot = Fill(new SKColor(255, 255, 255, 150)))
             foreach (float fx in new[] { 0.24f, 0.36f, 0.64f, 0.76f })
@@ -204,9 +234,18 @@ public static class UiPainter
                 }
         using var rib = Fill(new SKColor(0xff, 0xf0, 0x9a));
         using var ribEdge = Stroke(gold, 5);
-        var down = new SKRect(s * 0.44f, box.Top, s * 0.56f, box.Bottom - 6);
+        var down = new SKRect(s * 0.44f, box.Top + (open ? s * 0.08f : 0f), s * 0.56f, box.Bottom - 6);
         c.DrawRect(down, rib); c.DrawLine(down.Left, down.Top, down.Left, down.Bottom, ribEdge); c.DrawLine(down.Right, down.Top, down.Right, down.Bottom, ribEdge);
+
+        // the lid: on the box, or flown up and tipped over to the right, smaller for being farther
         var lid = new SKRect(s * 0.08f, s * 0.3f, s * 0.92f, s * 0.46f);
+        c.Save();
+        if (open)
+        {
+            c.Translate(s * 0.13f, -s * 0.1f);
+            c.RotateDegrees(24, s * 0.5f, lid.MidY);
+            c.Scale(0.72f, 0.72f, s * 0.5f, lid.MidY);
+        }
         Panel(c, lid, 20, new SKColor(0xff, 0xd6, 0xe2), new SKColor(0xf6, 0xaa, 0xc4), new SKColor(0xd0, 0x6a, 0x90), 8);
         var band = new SKRect(s * 0.44f, lid.Top + 5, s * 0.56f, lid.Bottom - 5);
         c.DrawRect(band, rib); c.DrawLine(band.Left, band.Top, band.Left, band.Bottom, ribEdge); c.DrawLine(band.Right, band.Top, band.Right, band.Bottom, ribEdge);
@@ -227,6 +266,7 @@ public static class UiPainter
         }
         var knot = new SKRect(s * 0.455f, lid.Top - s * 0.075f, s * 0.545f, lid.Top + s * 0.015f);
         c.DrawRoundRect(knot, 12, 12, bow); c.DrawRoundRect(knot, 12, 12, bowEdge);
+        c.Restore();
     });
 
     /// <summary>
@@ -398,19 +438,29 @@ public static class UiPainter
                 using var capT = Fill(new SKColor(255, 255, 255, 200)); c.DrawArc(new SKRect(x - 34, y - 34, x + 34, y + 34), 180, 180, true, capT);
             }
         }
-        // The prologue's words on a soft band at the bottom.
+        // The soft band at the bottom that the prologue's words are shown on: the same on every picture, so a
+        // crossfade leaves it still; the words are pictures of their own, one shown at a time.
         if (!string.IsNullOrEmpty(text))
         {
-            var band = new SKRect(30, h * 0.8f, w - 30, h - 40);
-            using (var b = Fill(new SKColor(255, 255, 255, 210))) c.DrawRoundRect(band, 40, 40, b);
-            var lines = text.Split('#');
-            float y = band.MidY - (lines.Length - 1) * 24 + 14;
-            // one size for the whole paragraph: the size its widest line fits at
-            float size = 38f;
-            foreach (var line in lines) size = MathF.Min(size, 38f * (band.Width - 60) / MathF.Max(1f, Measure(line, 38f, false)));
-            foreach (var line in lines) { Text(c, line, w / 2, y, size, Ink, SKColors.White, 0, false); y += 48; }
+            using (var b = Fill(new SKColor(255, 255, 255, 210))) c.DrawRoundRect(new SKRect(30, h * 0.8f, w - 30, h - 40), 40, 40, b);
         }
     }, ppu: 100);  // shown for a few seconds once: drawn at its grid, it starts the game sooner and keeps less
+
+    /// <summary>The band's size and its centre's height under the prologue picture's centre, in world units.</summary>
+    public const float PrologueWordsWidth = 5.8f, PrologueWordsHeight = 1.88f, PrologueWordsBelow = 4.36f;
+
+    /// <summary>A prologue picture's words, laid on the band its picture carries ("#" breaks a line).</summary>
+    public static Picture PrologueWords(string text) => DrawWorld(PrologueWordsWidth, PrologueWordsHeight, c =>
+    {
+        var band = new SKRect(0, 0, PrologueWordsWidth * 100, PrologueWordsHeight * 100);
+        if (string.IsNullOrEmpty(text)) return;
+        var lines = text.Split('#');
+        float y = band.MidY - (lines.Length - 1) * 24 + 14;
+        // one size for the whole paragraph: the size its widest line fits at
+        float size = 38f;
+        foreach (var line in lines) size = MathF.Min(size, 38f * (band.Width - 60) / MathF.Max(1f, Measure(line, 38f, false)));
+        foreach (var line in lines) { Text(c, line, band.MidX, y, size, Ink, SKColors.White, 0, false); y += 48; }
+    }, ppu: 100);
 
     // ---------- tutorial prompts ----------
 
@@ -446,7 +496,7 @@ public static class UiPainter
         ArtPaths.BtnG => RoundButton("かたむき", Lilac, Icon.Tilt),
         ArtPaths.BtnG2 => RoundButton("かたむき", new SKColor(0xd8, 0xd4, 0xdc), Icon.TiltOff),
         ArtPaths.BtnSkip => SkipButton(),
-        ArtPaths.BtnShare => PillButton("シェアする", Sky, 2.6f),
+        ArtPaths.BtnShare => ShareButton(),
         ArtPaths.BtnPageL => ArrowButton(false, Pink),
         ArtPaths.BtnPageR => ArrowButton(true, Pink),
         ArtPaths.BtnPage => PlainRound(Lemon),
@@ -457,10 +507,32 @@ public static class UiPainter
         ArtPaths.BtnReview => PillButton("ひょうか", Lemon, 2.2f),
         ArtPaths.BtnStory => RoundButton("おはなし", Peach, Icon.Letter),
         ArtPaths.BtnOk => PillButton("OK", Pink, 2f),
+        ArtPaths.BtnSound => SoundButton(),
+        ArtPaths.BtnSoundDown => StepButton(false),
+        ArtPaths.BtnSoundUp => StepButton(true),
+        ArtPaths.BtnSoundMute => PillButton("", Sky, 3.2f),
         _ => null,
     };
 
-    enum Icon { Book, Coin, Machine, Gift, Tilt, TiltOff, Letter }
+    enum Icon { Book, Coin, Machine, Gift, Tilt, TiltOff, Letter, Share }
+
+    /// <summary>The share button's words: the prompt over it already says "シェアする", so the button says what it does.</summary>
+    public const string ShareButtonCaption = "みんなに みせる";
+
+    // a pill with the share mark (three linked dots) before its words
+    static Picture ShareButton() => DrawWorld(2.6f, 0.9f, c =>
+    {
+        float w = 2.6f * U, h = 0.9f * U;
+        var r = new SKRect(8, 8, w - 8, h - 18);
+        using (var sh = Fill(Darker(Sky, 0.35f))) c.DrawRoundRect(Offset(r, 0, 10), r.Height / 2, r.Height / 2, sh);
+        using (var f = Vertical(Lighter(Sky, 0.5f), Sky, r.Top, r.Bottom)) c.DrawRoundRect(r, r.Height / 2, r.Height / 2, f);
+        using (var e = Stroke(Darker(Sky, 0.3f), 5)) c.DrawRoundRect(r, r.Height / 2, r.Height / 2, e);
+        Gloss(c, r.MidX, r.Top + 16, r.Width * 0.36f, 7, 170);
+        float iconX = r.Left + r.Height * 0.62f;
+        DrawIcon(c, Icon.Share, iconX, r.MidY, r.Height * 0.3f, Darker(Sky, 0.45f));
+        float textLeft = iconX + r.Height * 0.42f, textRight = r.Right - r.Height * 0.4f;
+        TextFit(c, ShareButtonCaption, (textLeft + textRight) / 2, r.MidY + 18, 50, textRight - textLeft, Ink, SKColors.White, 10);
+    });
 
     static Picture RoundButton(string label, SKColor col, Icon icon) => DrawWorld(1.2f, 1.2f, c =>
     {
@@ -500,6 +572,13 @@ public static class UiPainter
                     var b = new SKRect(cx - r * 0.5f, cy - r * 0.85f, cx + r * 0.5f, cy + r * 0.85f); c.DrawRoundRect(b, 10, 10, f); c.DrawRoundRect(b, 10, 10, e);
                     c.Restore();
                     if (icon == Icon.TiltOff) using (var x = Stroke(new SKColor(0xe0, 0x60, 0x70), 8)) c.DrawLine(cx - r, cy + r, cx + r, cy - r, x);
+                }
+                break;
+            case Icon.Share:
+                {
+                    var top = new SKPoint(cx + r * 0.55f, cy - r * 0.6f); var left = new SKPoint(cx - r * 0.6f, cy); var bottom = new SKPoint(cx + r * 0.55f, cy + r * 0.6f);
+                    c.DrawLine(left, top, e); c.DrawLine(left, bottom, e);
+                    foreach (var p in new[] { top, left, bottom }) { c.DrawCircle(p, r * 0.32f, f); c.DrawCircle(p, r * 0.32f, e); }
                 }
                 break;
             case Icon.Letter:
@@ -560,6 +639,55 @@ public static class UiPainter
         using (var f = Radial(Lighter(col, 0.6f), col, s / 2, s / 2 - r * 0.4f, r * 1.4f)) c.DrawCircle(s / 2, s / 2, r, f);
         using (var e = Stroke(Darker(col, 0.3f), 5)) c.DrawCircle(s / 2, s / 2, r, e);
         Gloss(c, s / 2, s / 2 - r * 0.6f, r * 0.4f, r * 0.12f, 170);
+    });
+
+    /// <summary>
+    /// The sound settings' window, 4.8 x 4.4: the ribbon titled "おと" and, on the panel, a soft row behind each of
+    /// the two volumes (their centres 0.95 and 0.15 above the picture's centre).
+    /// </summary>
+    public static Picture SoundPanel() => DrawWorld(4.8f, 4.4f, c =>
+    {
+        float w = 4.8f * U, h = 4.4f * U;
+        var r = new SKRect(14, 70, w - 14, h - 14);
+        Panel(c, r, 56, new SKColor(0xff, 0xfb, 0xf4), new SKColor(0xff, 0xee, 0xf2), new SKColor(0xe0, 0x9a, 0xb4), 10);
+        using (var dots = Fill(new SKColor(255, 255, 255, 90)))
+            for (float x = r.Left + 40; x < r.Right - 30; x += 46) c.DrawCircle(x, r.Bottom - 30, 6, dots);
+        var rb = new SKRect(w / 2 - 170, 10, w / 2 + 170, 126);
+        Panel(c, rb, 56, new SKColor(0xff, 0xb0, 0xc8), new SKColor(0xf2, 0x88, 0xa8), new SKColor(0xd0, 0x60, 0x88), 7);
+        TextFit(c, "おと", w / 2, rb.MidY + 24, 68, rb.Width - 70, SKColors.White, new SKColor(0xd0, 0x60, 0x88), 12);
+        using var row = Fill(new SKColor(0xff, 0xe4, 0xec));
+        foreach (float above in new[] { 0.95f, 0.15f })
+        {
+            float cy = h / 2 - above * U;
+            c.DrawRoundRect(new SKRect(r.Left + 30, cy - 34, r.Right - 30, cy + 34), 34, 34, row);
+        }
+    });
+
+    // the ♪ that opens the sound settings: a small lilac round with a white note
+    static Picture SoundButton() => DrawWorld(0.8f, 0.8f, c =>
+    {
+        float s = 0.8f * U, r = s / 2 - 8;
+        using (var sh = Fill(Darker(Lilac, 0.35f))) c.DrawCircle(s / 2, s / 2 + 6, r, sh);
+        using (var f = Radial(Lighter(Lilac, 0.6f), Lilac, s / 2, s / 2 - r * 0.4f, r * 1.4f)) c.DrawCircle(s / 2, s / 2, r, f);
+        using (var e = Stroke(Darker(Lilac, 0.3f), 5)) c.DrawCircle(s / 2, s / 2, r, e);
+        using var note = Fill(SKColors.White);
+        using var stem = Stroke(SKColors.White, 7);
+        c.DrawOval(s * 0.42f, s * 0.64f, s * 0.1f, s * 0.075f, note);
+        c.DrawLine(s * 0.51f, s * 0.64f, s * 0.51f, s * 0.28f, stem);
+        using var flag = new SKPath(); flag.MoveTo(s * 0.51f, s * 0.28f); flag.QuadTo(s * 0.64f, s * 0.33f, s * 0.62f, s * 0.46f); c.DrawPath(flag, stem);
+        Gloss(c, s / 2, s / 2 - r * 0.6f, r * 0.4f, r * 0.12f, 150);
+    });
+
+    // a volume's step down or up: a lemon round with a drawn minus or plus
+    static Picture StepButton(bool up) => DrawWorld(0.8f, 0.8f, c =>
+    {
+        float s = 0.8f * U, r = s / 2 - 8;
+        using (var sh = Fill(Darker(Lemon, 0.35f))) c.DrawCircle(s / 2, s / 2 + 6, r, sh);
+        using (var f = Radial(Lighter(Lemon, 0.6f), Lemon, s / 2, s / 2 - r * 0.4f, r * 1.4f)) c.DrawCircle(s / 2, s / 2, r, f);
+        using (var e = Stroke(Darker(Lemon, 0.3f), 5)) c.DrawCircle(s / 2, s / 2, r, e);
+        using var bar = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, StrokeCap = SKStrokeCap.Round, Color = Ink };
+        c.DrawLine(s * 0.33f, s / 2, s * 0.67f, s / 2, bar);
+        if (up) c.DrawLine(s / 2, s * 0.33f, s / 2, s * 0.67f, bar);
     });
 
     static Picture CloseButton() => DrawWorld(0.8f, 0.8f, c =>

@@ -15,6 +15,9 @@ public sealed partial class GameControllerScript
 {
     static readonly Vector3 outletPosition = new Vector3(-0.25f, -1.6f, 0f);
 
+    /// <summary>How long the ejected capsule takes to drop into the outlet.</summary>
+    public const float EJECT_DROP_TIME = 0.5f;
+
     /// <summary>Drops the capsule nearest the outlet into it; the earlier child wins a tie.</summary>
     public void ejectCapsule()
     {
@@ -25,7 +28,7 @@ public sealed partial class GameControllerScript
         body.velocity = System.Numerics.Vector2.Zero;
         body.angularVelocity = 0f;
         body.isKinematic = true;
-        scene.tweens.MoveTo(capsule, outletPosition, 0.5f, ease: Ease.easeInQuad);
+        scene.tweens.MoveTo(capsule, outletPosition, EJECT_DROP_TIME, ease: Ease.easeInQuad);
         capsule.name = "Capsule(ejected)";
         numOfCapsule--;
         isPaidCapsuleOut = true;

@@ -41,7 +41,7 @@ public sealed partial class GameControllerScript
     // so the save counts them (see saveGameData) until the box is opened and credits them; a quit or a crash before
     // that loses nothing.
     bool isPresentOwed;
-    (int coins, string text, Color color) presentFortune;
+    (int coins, string text, Color color, Color outline) presentFortune;
     int presentCoinsOwed => isPresentOwed ? presentFortune.coins : 0;
 
     AdMob adMob => admob.GetComponent<AdMob>();
@@ -111,15 +111,20 @@ public sealed partial class GameControllerScript
         Invoke(openPresentBox2, 1.5f);
     }
 
+    // the fortunes' red, yellow and blue in the stage's own pastel family, each outlined in its deeper shade
+    public static readonly Color GreatFortune = new Color(0.95f, 0.36f, 0.45f, 1f), GreatFortuneOutline = new Color(0.6f, 0.16f, 0.26f, 1f);
+    public static readonly Color MiddleFortune = new Color(1f, 0.78f, 0.25f, 1f), MiddleFortuneOutline = new Color(0.7f, 0.42f, 0.08f, 1f);
+    public static readonly Color SmallFortune = new Color(0.42f, 0.66f, 0.95f, 1f), SmallFortuneOutline = new Color(0.18f, 0.33f, 0.6f, 1f);
+
     /// <summary>What a fortune draw of r in [0, 101) pays and says: 2 in 101 大吉, 23 in 101 中吉, the rest 小吉.</summary>
-    public static (int coins, string text, Color color) Fortune(int r, int small, int middle, int big)
+    public static (int coins, string text, Color color, Color outline) Fortune(int r, int small, int middle, int big)
     {
-        if (r <= 1) return (big, "大吉", new Color(1f, 0f, 0f, 1f));
-        if (r <= 24) return (middle, "中吉", new Color(1f, 1f, 0f, 1f));
-        return (small, "小吉", new Color(0f, 0f, 1f, 1f));
+        if (r <= 1) return (big, "大吉", GreatFortune, GreatFortuneOutline);
+        if (r <= 24) return (middle, "中吉", MiddleFortune, MiddleFortuneOutline);
+        return (small, "小吉", SmallFortune, SmallFortuneOutline);
     }
 
-    (int coins, string text, Color color) DrawFortune() => Fortune(random.Range(0, 101), REWARD_COIN_SMALL, REWARD_COIN_MIDDLE, REWARD_COIN_BIG);
+    (int coins, string text, Color color, Color outline) DrawFortune() => Fortune(random.Range(0, 101), REWARD_COIN_SMALL, REWARD_COIN_MIDDLE, REWARD_COIN_BIG);
 
     /// <summary>The box opens: the fortune, the coins credited, and 2.5 s later the panel fades away.</summary>
     public void openPresentBox2()
@@ -136,6 +141,7 @@ public sealed partial class GameControllerScript
         isPresentOwed = false;
         bonusLabel2.text = fortune.text;
         bonusLabel2.color = fortune.color;
+        bonusLabel2.outline = fortune.outline;
         bonusLabel.text = "+" + fortune.coins.ToString(CultureInfo.InvariantCulture);
         getBonusCoin(fortune.coins);
 

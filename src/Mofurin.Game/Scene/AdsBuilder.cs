@@ -65,7 +65,8 @@ public static class AdsBuilder
         back.renderQueue = OverEverything;
         back.blocksPresses = true;
 
-        a.picture = Make.UISprite(scene, "AdVideoPicture", root, new Vector3(0f, -0.2f, 0f), ArtPaths.AdVideo[0], 1);
+        // at the view's centre: a 9:16 window shows the whole picture, edge to edge, with no strip of the sheet above it
+        a.picture = Make.UISprite(scene, "AdVideoPicture", root, Vector3.Zero, ArtPaths.AdVideo[0], 1);
         a.picture.renderQueue = OverEverything;
 
         // along the top: the seconds left, and the close control, which answers at once

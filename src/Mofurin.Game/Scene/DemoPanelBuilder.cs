@@ -14,6 +14,8 @@ public sealed class DemoPanelPlace
     public GameObject demoPanel;
     public DemoPanelScript script;
     public UIWidget demoBack;
+    /// <summary>The sheet under the backdrop, shown at the panel's own alpha.</summary>
+    public UIWidget demoCurtain;
     public UISprite demoPic;
     public UIPanel scrollView;
     public GameObject scrollViewPic, buttonPanel;
@@ -37,6 +39,8 @@ public static class DemoPanelBuilder
     public const float ComicScale = 1.25f;
     // widget depths: over the stage's other overlays, under the skip control the director shows over a demo
     const int Depth = 70;
+    /// <summary>How much of the stage the curtain hides once the panel is in.</summary>
+    public const float CurtainAlpha = 0.9f;
 
     static readonly Color Ink = new Color(0.42f, 0.29f, 0.31f, 1f);
 
@@ -53,6 +57,13 @@ public static class DemoPanelBuilder
         root.AddComponent<UIPanel>();
         var v = p.script = root.AddComponent<DemoPanelScript>();
         v.storyScriptCSV = new TextAsset(StoryScript, scene.services.resources);
+
+        // under the backdrop a curtain that comes and goes with the panel: the comic fades in over it, not over the
+        // stage still moving away behind it
+        var curtain = Make.UISprite(scene, "demoCurtain", root, Vector3.Zero, ArtPaths.FadeBack, Depth - 1);
+        curtain.width = 6.4f; curtain.height = 16f;
+        curtain.color = new Color(0.2f, 0.16f, 0.26f, CurtainAlpha);  // the backdrop's dusk, on a plain sheet
+        p.demoCurtain = curtain;
 
         // the backdrop covers every window shape and keeps presses from the stage
         var back = Make.UISprite(scene, "demoBack", root, Vector3.Zero, ArtPaths.DemoBack, Depth);

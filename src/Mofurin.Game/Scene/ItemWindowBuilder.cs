@@ -19,7 +19,8 @@ public static class ItemWindowBuilder
     public const float ItemWindowParkedHeight = -5.8f;
 
     // the window's picture (5.8 x 7.4) has a round stage for the character and a card for the description
-    static readonly Vector3 pictureAt = new Vector3(0f, 1.48f, 0f);
+    // on the window's round stage, high enough that the frame's foot clears the name's line
+    static readonly Vector3 pictureAt = new Vector3(0f, UiPainter.ItemWindowPictureY, 0f);
     const float PictureSize = 2.4f;
     static readonly Color Ink = new Color(0.42f, 0.29f, 0.31f, 1f);
     static readonly Color Rose = new Color(0.91f, 0.43f, 0.58f, 1f);
@@ -51,14 +52,15 @@ public static class ItemWindowBuilder
         }
 
         // above the picture the rarity stars and the new badge
-        s.rareStar = Text(scene, "rareStar", win, new Vector3(0f, 3.12f, 0f), 0.4f, 25, new Color(1f, 0.78f, 0.25f, 1f), Color.white);
+        s.rareStar = Text(scene, "rareStar", win, new Vector3(0f, 3.2f, 0f), 0.4f, 25, new Color(1f, 0.78f, 0.25f, 1f), Color.white);
         var badge = Text(scene, "newLabel", win, new Vector3(-1.95f, 3.05f, 0f), 0.42f, 25, Rose, Color.white);
         badge.text = "NEW!";
         s.newLabel = badge.gameObject;
         s.newLabel.SetActive(false);
 
         // the name, the rarity word, the description on the ruled lines
-        s.itemNameLabel = Text(scene, "itemNameLabel", win, new Vector3(0f, 0.03f, 0f), 0.42f, 25, Color.white, Ink);
+        // the name below the frame's bottom corner stars, so a long one runs under the picture and not over them
+        s.itemNameLabel = Text(scene, "itemNameLabel", win, new Vector3(0f, -0.01f, 0f), 0.42f, 25, Color.white, Ink);
         s.itemNameLabel.applyGradient = true;
         s.itemNameLabel.gradientBottom = new Color(0.5f, 0.5f, 0.5f, 1f);
         s.itemNameLabel.width = 5.3f;

@@ -13,6 +13,8 @@ public sealed class OpeningPlace
     public GameObject panel;
     public OpenningScript script;
     public UISprite openningFront, openningStory1, openningStory2, openningStory3, logo, QTlogo;
+    /// <summary>The three pictures' words, each a child of its picture.</summary>
+    public UISprite[] words;
 }
 
 /// <summary>
@@ -29,6 +31,8 @@ public static class OpeningBuilder
     static readonly Vector3 Centre = new Vector3(0f, 0.3f, 0f);
     // the title sits in the upper half, where the machine's globe is when the stage shows through
     static readonly Vector3 TitleAt = new Vector3(0f, 1.6f, 0f);
+    // the maker's logo below the title's place: on a later start one fades out as the other fades in, side by side
+    static readonly Vector3 MakerAt = new Vector3(0f, -1.0f, 0f);
 
     public static OpeningPlace Build(Engine.Scene scene, GameObject ui)
     {
@@ -41,17 +45,29 @@ public static class OpeningBuilder
         o.openningStory3 = Picture(scene, o.panel, "openningStory3", ArtPaths.Prologue[2], Centre, 0);
         o.openningStory2 = Picture(scene, o.panel, "openningStory2", ArtPaths.Prologue[1], Centre, 1);
         o.openningStory1 = Picture(scene, o.panel, "openningStory1", ArtPaths.Prologue[0], Centre, 2);
-        foreach (var story in new[] { o.openningStory1, o.openningStory2, o.openningStory3 }) story.gameObject.SetActive(false);
+        // each picture's words on the band it carries, above all three pictures; shown by the captions one at a time
+        var wordsAt = Centre - new Vector3(0f, UiPainter.PrologueWordsBelow, 0f);
+        var stories = new[] { o.openningStory1, o.openningStory2, o.openningStory3 };
+        o.words = new UISprite[3];
+        for (int i = 0; i < 3; i++)
+        {
+            o.words[i] = Picture(scene, stories[i].gameObject, "prologueWords" + (i + 1), ArtPaths.PrologueWords[i], wordsAt - Centre, 3);
+            o.words[i].color = new Color(1f, 1f, 1f, 0f);
+        }
+        var captions = o.panel.AddComponent<PrologueCaptions>();
+        captions.openningStory1 = o.openningStory1; captions.openningStory2 = o.openningStory2; captions.openningStory3 = o.openningStory3;
+        captions.words1 = o.words[0]; captions.words2 = o.words[1]; captions.words3 = o.words[2];
+        foreach (var story in stories) story.gameObject.SetActive(false);
 
         // the cover reaches past the top and bottom of a tall window
-        o.openningFront = Picture(scene, o.panel, "openningFront", ArtPaths.FadeBack, Centre, 3);
+        o.openningFront = Picture(scene, o.panel, "openningFront", ArtPaths.FadeBack, Centre, 4);
         o.openningFront.width = 6.4f;
         o.openningFront.height = 16f;
         o.openningFront.color = new Color(0f, 0f, 0f, 1f);
 
-        o.logo = Picture(scene, o.panel, "logo", ArtPaths.TitleLogo, TitleAt, 4);
+        o.logo = Picture(scene, o.panel, "logo", ArtPaths.TitleLogo, TitleAt, 5);
         o.logo.color = new Color(1f, 1f, 1f, 0f);
-        o.QTlogo = Picture(scene, o.panel, "QTlogo", ArtPaths.MakerLogo, Centre, 5);
+        o.QTlogo = Picture(scene, o.panel, "QTlogo", ArtPaths.MakerLogo, MakerAt, 6);
 
         var s = o.script;
         s.openningFront = o.openningFront;

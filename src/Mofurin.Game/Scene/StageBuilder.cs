@@ -188,6 +188,10 @@ public static class StageBuilder
         core.capsuleDownBlue = ArtPaths.CapsuleDownBlue;
         core.capsuleDownYellow = ArtPaths.CapsuleDownYellow;
         core.fadeBack = s.windows.fadeBack;
+        // the dimmer goes with the camera: over the coin field a sheet left at the machine dimmed only the view's top
+        var cover = s.windows.fadeBack.gameObject.AddComponent<CoverView>();
+        cover.targetCamera = s.camera;
+        cover.sheetHeight = StagePainter.FadeBackHeight;
         core.hazureButton = s.windows.hazureButton;
         core.numLabel = s.windows.numLabel;
         core.itemNameLabel2 = s.windows.itemNameLabel2;

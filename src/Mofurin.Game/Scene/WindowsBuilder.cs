@@ -53,6 +53,8 @@ public sealed class OpenedCapsuleDisplay
 public static class WindowsBuilder
 {
     public const string FirstHint = "もふりんを\nあつめよう！";
+    /// <summary>The coin label's own scale, the one its pulses return to.</summary>
+    public const float CoinLabelRestingScale = 2f;
 
     public static WindowsPlace Build(Engine.Scene scene, GameObject templates)
     {
@@ -66,7 +68,9 @@ public static class WindowsBuilder
         Make.UISprite(scene, "coinIcon", w.scorePanel, new Vector3(-2.7f, 4.4f, 0f), ArtPaths.CoinYellow, -1).gameObject.localScale = new Vector3(0.7f, 0.7f, 1f);
         Make.UISprite(scene, "counterPanel", w.scorePanel, new Vector3(2.15f, 4.4f, 0f), ArtPaths.CounterPanel, -2);
         Make.UISprite(scene, "counterIcon", w.scorePanel, new Vector3(1.6f, 4.4f, 0f), ArtPaths.BookCapsuleIcon, -1).gameObject.localScale = new Vector3(0.9f, 0.9f, 1f);
-        w.coinLabel = Make.Label(scene, "CoinLabel", w.scorePanel, new Vector3(-1.95f, 4.4f, 0f));
+        // the coin count rests at scale 2, drawn at the counters' size: a refused play or a fortune pulses it to 3 and back to 2
+        w.coinLabel = Make.Label(scene, "CoinLabel", w.scorePanel, new Vector3(-1.95f, 4.4f, 0f), 0.42f / CoinLabelRestingScale);
+        w.coinLabel.gameObject.localScale = new Vector3(CoinLabelRestingScale, CoinLabelRestingScale, 1f);
         w.counterLabel = Make.Label(scene, "CounterLabel", w.scorePanel, new Vector3(2.35f, 4.4f, 0f));
         // the duplicates towards the next story episode, on a smaller plate of their own shown with them
         var nopePlate = Make.UISprite(scene, "nopeIcon", w.scorePanel, new Vector3(2.0f, 3.8f, 0f), ArtPaths.CounterPanel, -2);
@@ -203,12 +207,21 @@ public static class WindowsBuilder
             var t = Make.UISprite(scene, "Tutorial" + (i + 1), templates, promptAt[i], ArtPaths.Tutorial[i], 40);
             w.tutorialTemplates[i] = t.gameObject;
         }
+        // the capsule prompt is made as the lever drops the capsule: it pops up once the capsule lies in the outlet
+        var landed = GameControllerScript.EJECT_DROP_TIME;
+        var popUp = new AnimationClip("PopUp", landed + 0.2f)
+            .Scale(0f, Vector3.Zero).Scale(landed, Vector3.Zero)
+            .Scale(landed + 0.12f, new Vector3(1.1f, 1.1f, 1f)).Scale(landed + 0.2f, Vector3.One);
+        var promptAnimator = w.tutorialTemplates[2].AddComponent<Animator>();
+        promptAnimator.runtimeAnimatorController = new AnimatorController();
+        promptAnimator.runtimeAnimatorController.State("PopUp", popUp);
         return w;
     }
 
     static readonly Color Ink = new Color(0.42f, 0.29f, 0.31f, 1f);
 
     // The box waits on its panel with a glow turning behind it; pressed, it opens to the fortune and the coins won.
+    static readonly Vector3 BoxAt = new Vector3(0f, -0.3f, 0f);
     static void BuildPresentBox(Engine.Scene scene, WindowsPlace w)
     {
         var panel = w.bonusPanel;
@@ -219,16 +232,16 @@ public static class WindowsBuilder
         w.bonusBack.color = new Color(0f, 0f, 0f, 0f);
         w.bonusBack.depth = 59;
 
-        var glow = Make.UISprite(scene, "presentEffect", panel, new Vector3(0f, -0.1f, 0f), ArtPaths.ChangeFlash, 61);
+        var glow = Make.UISprite(scene, "presentEffect", panel, BoxAt, ArtPaths.ChangeFlash, 61);
         glow.width = 3.4f; glow.height = 3.4f;
         glow.color = new Color(1f, 0.95f, 0.7f, 0.9f);
         w.presentEffect = glow.gameObject;
-        w.presentBox = Make.UISprite(scene, "presentBox", panel, new Vector3(0f, -0.1f, 0f), ArtPaths.PresentBox, 62);
+        w.presentBox = Make.UISprite(scene, "presentBox", panel, BoxAt, ArtPaths.PresentBox, 62);
         w.presentBox.gameObject.localScale = new Vector3(1.2f, 1.2f, 1f);
 
         // the press on the box: the whole box is the button, with its hint below it
         var get = scene.CreateObject("getBtn", panel);
-        get.localPosition = new Vector3(0f, -0.1f, 0f);
+        get.localPosition = BoxAt;
         var area = get.AddComponent<UIWidget>();
         area.width = 2.6f; area.height = 2.6f;
         area.color = new Color(1f, 1f, 1f, 0f);
@@ -249,13 +262,21 @@ public static class WindowsBuilder
             var star = Make.UISprite(scene, "bonusStar", w.bonusEffect, new Vector3(System.MathF.Cos(a) * 2f, System.MathF.Sin(a) * 1.75f, 0f), ArtPaths.CoinStar, 63);
             star.width = k % 2 == 0 ? 0.6f : 0.42f; star.height = star.width;
         }
-        w.bonusLabel2 = Make.Label(scene, "bonusLabel2", panel, new Vector3(0f, 0.45f, 0f), 1.1f, 66);
+        // the fortune over the open box, the coins won under it: the box shows open between them
+        w.bonusLabel2 = Make.Label(scene, "bonusLabel2", panel, new Vector3(0f, 1.55f, 0f), 1f, 66);
         w.bonusLabel2.outline = Ink;
-        w.bonusCoin = Make.UISprite(scene, "bonusCoin", panel, new Vector3(-0.75f, -1.25f, 0f), ArtPaths.CoinYellow, 65);
+        w.bonusCoin = Make.UISprite(scene, "bonusCoin", panel, new Vector3(-0.75f, -1.85f, 0f), ArtPaths.CoinYellow, 65);
         w.bonusCoin.width = 0.8f; w.bonusCoin.height = 0.8f;
-        w.bonusLabel = Make.Label(scene, "bonusLabel", panel, new Vector3(0.35f, -1.25f, 0f), 0.7f, 66);
+        w.bonusLabel = Make.Label(scene, "bonusLabel", panel, new Vector3(0.35f, -1.85f, 0f), 0.7f, 66);
         w.bonusLabel.color = Color.white;
         w.bonusLabel.outline = Ink;
+        // the box opens as its burst comes out; watched from the UI, which stays active, so a box put away open is
+        // shut again before it is next shown
+        var look = w.ui.AddComponent<PresentBoxLook>();
+        look.presentBox = w.presentBox;
+        look.bonusEffect = w.bonusEffect;
+        look.shut = ArtPaths.PresentBox;
+        look.open = ArtPaths.PresentBoxOpen;
         w.bonusLabel.gameObject.SetActive(false);
         w.bonusLabel2.gameObject.SetActive(false);
         w.bonusCoin.gameObject.SetActive(false);

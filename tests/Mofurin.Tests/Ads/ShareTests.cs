@@ -50,7 +50,7 @@ public class ShareTests
     {
         using var dir = new TempDir();
         var social = Game(dir).stage.share.social;
-        Assert.Equal("「もふりんガチャ」で\n" + middle + "\n\n◆ダウンロード：" + Url + "\n\n#もふりんガチャ #もふりん\n\n.",
+        Assert.Equal("「もふりんガチャ」で\n" + middle + "\n\n◆ダウンロード：" + Url + "\n\n#もふりんガチャ #もふりん",
             social.ComposeMessage(name, remark, Url));
         Assert.Equal(10, social.Remarks.Count);
     }
@@ -118,6 +118,8 @@ public class ShareTests
         // at 3.1 s: the panel with this share's picture and text
         var panel = Panel(host);
         Assert.Equal(social.ComposeMessage(name, 3, Url), panel.message);
+        // it ends with the tags, not a line holding a lone mark
+        Assert.Equal("#もふりんガチャ #もふりん", panel.message.Split('\n')[^1]);
         Assert.Equal(panel.message, panel.messageLabel.text);
         Assert.True(panel.picture.gameObject.activeSelf);
         Assert.False(panel.pictureMissing.gameObject.activeSelf);

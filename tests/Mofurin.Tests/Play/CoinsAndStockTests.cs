@@ -9,6 +9,7 @@ using Mofurin.Game;
 using Mofurin.Game.Art;
 using Mofurin.Game.Core;
 using Mofurin.Game.Field;
+using Mofurin.Game.Scene;
 using Mofurin.Game.Stage;
 using Xunit;
 
@@ -54,16 +55,37 @@ public class CoinsAndStockTests
         var host = Play.Started();
         var core = host.stage.core;
         core.numOfCoin = coins;
+        float before = DrawnSize(core.coinLabel);
         long frame = host.scene.time.frameCount;
         Assert.Equal(plays, core.playGame());
         Assert.Equal(left, core.numOfCoin);
         Assert.Equal(plays ? new Color(0f, 0f, 1f, 1f) : new Color(1f, 0f, 0f, 1f), core.coinLabel.color);
         Assert.Equal(!plays, Play.SoundsSince(host, frame).Contains("noCoinSE"));
         host.Seconds(0.5f);
-        if (!plays) Assert.Equal(3f, core.coinLabel.gameObject.localScale.X, 1);
+        if (!plays) Assert.Equal(before * 1.5f, DrawnSize(core.coinLabel), 2);
         host.Seconds(0.55f);
         Assert.Equal(new Color(0.5f, 0.6f, 1f, 1f), core.coinLabel.color);
-        if (!plays) Assert.Equal(2f, core.coinLabel.gameObject.localScale.X, 1);
+        // the pulse ends at the label's own size: it does not stay swollen over its plate
+        Assert.Equal(2f, core.coinLabel.gameObject.localScale.X, 1);
+        host.Seconds(1f);
+        Assert.Equal(before, DrawnSize(core.coinLabel), 3);
+    }
+
+    // the text's height on the screen, in world units, as the renderer sizes it
+    static float DrawnSize(Mofurin.Engine.UI.UILabel label) => label.fontSize * MathF.Abs(label.gameObject.lossyScale.Y);
+
+    [Fact]
+    public void A_fortune_swells_the_coin_count_and_two_seconds_later_it_is_drawn_at_its_own_size_again()
+    {
+        var host = Play.Started();
+        var core = host.stage.core;
+        float before = DrawnSize(core.coinLabel);
+        core.getBonusCoin(Tuning.REWARD_COIN_SMALL);
+        host.Seconds(0.5f);
+        Assert.Equal(before * 1.5f, DrawnSize(core.coinLabel), 2);
+        host.Seconds(1.6f);
+        Assert.Equal(before, DrawnSize(core.coinLabel), 3);
+        Assert.Equal(new Color(0.5f, 0.6f, 1f, 1f), core.coinLabel.color);
     }
 
     [Fact]

@@ -93,6 +93,30 @@ public class EventTests
         Assert.False(d.reviewRequested);   // 40 / 20 is 2: only after the first episode
     }
 
+    // The machine slides away as the episode comes: the comic is seen only over a sheet that hides most of the stage.
+    [Fact]
+    public void A_new_episode_fades_in_over_a_curtain_not_over_the_moving_stage()
+    {
+        var host = Ready();
+        var d = host.stage.director;
+        var viewer = host.stage.demoPanel;
+        host.stage.core.numOfGetSame = 40;
+        d.setEventName(MainCameraScript.EVENT_NAME.ALIEN);
+        bool comicSeen = false;
+        for (int frame = 0; frame < 4 * 30; frame++)
+        {
+            host.Frames(1);
+            float panel = viewer.demoPanel.GetComponent<Mofurin.Engine.UI.UIWidget>().color.a;
+            float comic = viewer.demoPic.color.a * panel;
+            float hidden = 1f - (1f - viewer.demoCurtain.color.a * panel) * (1f - viewer.demoBack.color.a * panel);
+            if (comic <= 0.05f) continue;
+            comicSeen = true;
+            Assert.True(hidden >= 0.85f, $"{frame / 30f:F2} s into the episode the comic shows at {comic:F2} over a stage hidden only {hidden:F2}");
+        }
+        Assert.True(comicSeen);
+        Assert.Equal(1f, viewer.demoPic.color.a, 2);
+    }
+
     [Fact]
     public void Skipping_runs_the_demo_seven_times_faster_until_it_has_ended()
     {

@@ -46,6 +46,7 @@ public class PresentTests
         host.Frames(1);
         Assert.True(core.bonusPanel.activeSelf);
         Assert.True(core.buttonBlocker.activeSelf);
+        Assert.Equal(Game.Art.ArtPaths.PresentBox, ((Mofurin.Engine.UI.UISprite)core.presentBox).spriteName);
         Assert.Contains("ShareBonusSE", Play.SoundsSince(host, shown));
         host.Seconds(1f);
         Assert.Equal(0.7f, core.fadeBack.color.a, 2);
@@ -80,18 +81,62 @@ public class PresentTests
         Assert.True(core.getBtn.activeSelf);
         Assert.True(core.presentEffect.activeSelf);
         Assert.Equal(Color.white, core.presentBox.color);
+        host.Frames(1);
+        Assert.Equal(Game.Art.ArtPaths.PresentBox, ((Mofurin.Engine.UI.UISprite)core.presentBox).spriteName);   // shut for the next one
         host.Seconds(0.6f);
         Assert.Equal(0f, core.fadeBack.color.a, 3);
     }
 
+    // The box opened over the machine and over the coin field, in a portrait, a tall and the widest window: the
+    // dimmer's rectangle covers the whole view the panel shows in.
     [Theory]
-    [InlineData(0, "大吉", 1f, 0f, 0f)]
-    [InlineData(1, "大吉", 1f, 0f, 0f)]
-    [InlineData(2, "中吉", 1f, 1f, 0f)]
-    [InlineData(24, "中吉", 1f, 1f, 0f)]
-    [InlineData(25, "小吉", 0f, 0f, 1f)]
-    [InlineData(100, "小吉", 0f, 0f, 1f)]
-    public void The_fortune_is_2_in_101_great_23_middle_76_small(int r, string text, float red, float green, float blue)
+    [InlineData(false, 540, 960)]
+    [InlineData(true, 540, 960)]
+    [InlineData(true, 540, 1170)]
+    [InlineData(false, 540, 1170)]
+    public void The_present_box_dims_the_whole_view_over_the_machine_and_over_the_coin_field(bool inTheCoinField, int width, int height)
+    {
+        var host = OutOfCoins();
+        host.scene.screen.width = width;
+        host.scene.screen.height = height;
+        host.Frames(1);
+        var core = host.stage.core;
+        var d = host.stage.director;
+        if (inTheCoinField)
+        {
+            host.Tap(d.coinButton.gameObject);
+            host.Seconds(1f);
+            Assert.Equal(Game.Stage.MainCameraScript.SCENE_NAME.COIN, d.scene);
+        }
+        WatchForThePresent(host);
+        host.Seconds(1f);
+        Assert.True(core.bonusPanel.activeInHierarchy);
+        Assert.Equal(0.7f, core.fadeBack.color.a, 2);
+
+        var camera = host.stage.camera;
+        var eye = camera.gameObject.position;
+        float halfHigh = camera.orthographicSize, halfWide = halfHigh * camera.aspect;
+        var sheet = core.fadeBack.gameObject;
+        // the sheet's size as the window draws it
+        Assert.True(Game.Platform.GameResources.WithArt().TryGetPictureSize(core.fadeBack.sprite, out float w, out float h));
+        float sheetHalfHigh = h * sheet.lossyScale.Y / 2f, sheetHalfWide = w * sheet.lossyScale.X / 2f;
+        string where = (inTheCoinField ? "the coin field" : "the machine") + " at " + width + "x" + height;
+        Assert.True(sheet.position.Y + sheetHalfHigh >= eye.Y + halfHigh && sheet.position.Y - sheetHalfHigh <= eye.Y - halfHigh,
+            "over " + where + " the dimmer spans y " + (sheet.position.Y - sheetHalfHigh) + " to " + (sheet.position.Y + sheetHalfHigh)
+            + ", the view " + (eye.Y - halfHigh) + " to " + (eye.Y + halfHigh));
+        Assert.True(sheet.position.X + sheetHalfWide >= eye.X + halfWide - 1e-3f && sheet.position.X - sheetHalfWide <= eye.X - halfWide + 1e-3f,
+            "over " + where + " the dimmer is narrower than the view");
+    }
+
+    // The fortune's words in its red, yellow or blue of the stage's palette, outlined; the box shows itself open.
+    [Theory]
+    [InlineData(0, "大吉")]
+    [InlineData(1, "大吉")]
+    [InlineData(2, "中吉")]
+    [InlineData(24, "中吉")]
+    [InlineData(25, "小吉")]
+    [InlineData(100, "小吉")]
+    public void The_fortune_is_2_in_101_great_23_middle_76_small(int r, string text)
     {
         var random = new ScriptedRandom();
         var host = OutOfCoins(random);
@@ -102,7 +147,14 @@ public class PresentTests
         host.Seconds(1.5f);
         int coins = text == "大吉" ? Tuning.REWARD_COIN_BIG : text == "中吉" ? Tuning.REWARD_COIN_MIDDLE : Tuning.REWARD_COIN_SMALL;
         Assert.Equal(text, core.bonusLabel2.text);
-        Assert.Equal(new Color(red, green, blue, 1f), core.bonusLabel2.color);
+        var (colour, outline) = text == "大吉" ? (GameControllerScript.GreatFortune, GameControllerScript.GreatFortuneOutline)
+            : text == "中吉" ? (GameControllerScript.MiddleFortune, GameControllerScript.MiddleFortuneOutline)
+            : (GameControllerScript.SmallFortune, GameControllerScript.SmallFortuneOutline);
+        Assert.Equal(colour, core.bonusLabel2.color);
+        Assert.Equal(outline, core.bonusLabel2.outline);
+        // no pure primary: each channel of the words is softened towards the stage's pastels
+        Assert.All(new[] { colour.r, colour.g, colour.b }, v => Assert.InRange(v, 0.2f, 1f));
+        Assert.Equal(Game.Art.ArtPaths.PresentBoxOpen, ((Mofurin.Engine.UI.UISprite)core.presentBox).spriteName);
         Assert.Equal("+" + coins, core.bonusLabel.text);
         Assert.Equal(1 + coins, core.numOfCoin);
     }

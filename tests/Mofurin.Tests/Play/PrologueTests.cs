@@ -125,6 +125,27 @@ public class PrologueTests
         Assert.Equal(new[] { "BGM_OPENNING @31", "BGM_NORMAL @751" }, MusicPlayed(host));
     }
 
+    // A crossfade shows two pictures at once; their words never share the band: at every frame at most one text is
+    // seen, and each is seen whole while its picture stands alone.
+    [Fact]
+    public void The_prologue_shows_one_pictures_words_at_a_time_each_whole_while_its_picture_stands_alone()
+    {
+        var host = new GameHost();
+        var words = Opening(host).words;
+        var wholeAt = new float[] { 4f, 12f, 18.5f };
+        for (int frame = 1; frame <= 24 * 30; frame++)
+        {
+            host.Frames(1);
+            float t = (host.scene.time.frameCount - 1) / 30f;
+            var seen = words.Where(w => w.gameObject.activeInHierarchy && w.color.a > 0.01f).Select(w => w.gameObject.name + " " + w.color.a.ToString("F2")).ToArray();
+            Assert.True(seen.Length <= 1, "at " + t + " s two texts show in the band: " + string.Join(", ", seen));
+            for (int i = 0; i < 3; i++)
+                if (MathF.Abs(t - wholeAt[i]) < 0.02f) Assert.True(words[i].color.a == 1f && words[i].gameObject.activeInHierarchy, "picture " + (i + 1) + "'s words are not shown whole at " + t + " s");
+        }
+        // the third picture's words go with it as the title comes
+        Assert.Equal(0f, words[2].color.a);
+    }
+
     [Fact]
     public void On_the_first_start_the_machine_fills_and_the_hint_fades_in_at_24_s_and_the_machine_is_playable_at_26_s()
     {
@@ -148,6 +169,29 @@ public class PrologueTests
         At(host, 26f);
         Assert.Equal(MainCameraScript.SCENE_NAME.CRANE, director.scene);
         Assert.True(host.stage.core.isCanCapsuleSpawn);
+    }
+
+    // The maker's logo fades out as the title fades in: the two are never laid one over the other, on either start.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_makers_logo_and_the_title_never_overlap_while_both_are_seen(bool firstStart)
+    {
+        var host = new GameHost(settings: firstStart ? null : Play.PastTheTutorial(), resources: Game.Platform.GameResources.WithArt());
+        var o = Opening(host);
+        static (float l, float b, float r, float t) Box(Mofurin.Engine.UI.UIWidget w)
+            => (w.gameObject.position.X - w.width / 2f, w.gameObject.position.Y - w.height / 2f, w.gameObject.position.X + w.width / 2f, w.gameObject.position.Y + w.height / 2f);
+        var maker = Box(o.QTlogo);
+        var title = Box(o.logo);
+        bool apart = maker.r <= title.l || title.r <= maker.l || maker.t <= title.b || title.t <= maker.b;
+        int together = 0;
+        for (int frame = 0; frame < (firstStart ? 27 : 5) * 30; frame++)
+        {
+            host.Frames(1);
+            if (o.panel.isDestroyed) break;
+            if (o.QTlogo.color.a > 0.01f && o.logo.color.a > 0.01f) together++;
+        }
+        Assert.True(together == 0 || apart, $"for {together} frames the maker's logo {maker} and the title {title} are seen one over the other");
     }
 
     [Fact]

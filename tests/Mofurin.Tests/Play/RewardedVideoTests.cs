@@ -37,6 +37,30 @@ public class RewardedVideoTests
         }), 280 };
     }
 
+    // The video's picture lies at the view's centre: a 9:16 window shows all of it edge to edge, a taller one the
+    // same dark sheet above and below it, never a strip at the top with the picture pushed down.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 1170)]
+    public void The_video_picture_is_centred_in_the_view_and_a_9_by_16_window_shows_it_edge_to_edge(int width, int height)
+    {
+        var host = VideoPlay.Started(VideoPlay.PlayedSave(coins: 1, capsules: 15));
+        host.scene.screen.width = width;
+        host.scene.screen.height = height;
+        host.Frames(1);
+        host.stage.core.pushPresentBtn();
+        host.Frames(2);
+        var picture = host.stage.ads.picture;
+        Assert.True(picture.gameObject.activeInHierarchy);
+        var camera = host.stage.camera;
+        Assert.True(Game.Platform.GameResources.WithArt().TryGetPictureSize(picture.spriteName, out _, out float h));
+        float top = host.ScreenOf(picture.gameObject).Y - h / 2f * camera.PixelsPerUnit;
+        float bottom = host.ScreenOf(picture.gameObject).Y + h / 2f * camera.PixelsPerUnit;
+        Assert.True(MathF.Abs(top - (height - bottom)) < 1f, $"at {width}x{height} the picture spans {top} to {bottom} px: {top} px of sheet above it, {height - bottom} px below");
+        if (width * 16 == height * 9) Assert.True(top <= 0.5f && bottom >= height - 0.5f, $"at {width}x{height} the picture spans {top} to {bottom} px, not the whole view");
+    }
+
     [Theory]
     [MemberData(nameof(Viewings))]
     public void The_video_pays_only_once_its_whole_six_seconds_have_been_on_the_screen(string how, Action<GameHost> frame, int frames)

@@ -32,6 +32,34 @@ public class TutorialAndTiltTests
     }
 
     [Fact]
+    public void The_capsule_prompt_shows_only_once_the_capsule_lies_in_the_outlet()
+    {
+        var host = new GameHost();
+        Play.ToTheMachine(host);
+        var m = host.stage.machine;
+        host.Tap(m.coinInsertArea.position);
+        host.Seconds(0.8f);
+        host.Press(m.leverBase.position);
+        GameObject capsule = null;
+        for (int i = 0; i < 60 && capsule == null; i++) { host.Frames(1); capsule = host.scene.Find("Capsule(ejected)"); }
+        Assert.NotNull(capsule);
+        host.Release();
+        var outlet = new Vector3(-0.25f, -1.6f, 0f);
+        bool landed = false;
+        for (int i = 0; i < 30; i++)
+        {
+            var prompt = host.scene.Find("Tutorial3(Clone)");
+            float drawn = prompt == null ? 0f : prompt.lossyScale.X;
+            float away = Vector2.Distance(new Vector2(capsule.position.X, capsule.position.Y), new Vector2(outlet.X, outlet.Y));
+            if (away > 0.01f) Assert.True(drawn == 0f, "\"カプセルを タップ！\" shows at scale " + drawn + " while the capsule is still " + away + " from the outlet");
+            else landed = true;
+            host.Frames(1);
+        }
+        Assert.True(landed, "the capsule never reached the outlet");
+        Assert.Equal(1f, host.scene.Find("Tutorial3(Clone)").lossyScale.X, 3);
+    }
+
+    [Fact]
     public void A_new_player_is_led_through_the_five_prompts_by_playing()
     {
         var host = new GameHost();

@@ -36,6 +36,57 @@ public class ItemWindowTests
         };
     }
 
+    // The prompt over the share button, whichever the draw gives, never says again what the button's own words say.
+    [Theory]
+    [InlineData(100)]
+    [InlineData(0)]
+    public void The_share_prompt_and_the_share_buttons_words_are_not_the_same_words(int draw)
+    {
+        var random = new ScriptedRandom();
+        var host = Host.Started(random: random);
+        host.stage.director.switchCollectionWindow();
+        host.Seconds(1f);
+        var w = Window(host);
+        for (int prompt = 0; prompt < SharePrompts.Length; prompt++)
+        {
+            random.Next(draw);
+            if (draw <= host.stage.core.itemDataInSeries[0].shareRate) random.Next(prompt);
+            w.isBonusON = false;
+            w.SetItemWindow(0);
+            Assert.True(w.shreButton.activeSelf);
+            Assert.NotEqual(Game.Art.UiPainter.ShareButtonCaption, w.bonusMesLabel.text);
+        }
+    }
+
+    // Every character's name, fitted to its line, lies clear of the frame's two bottom corner stars (each corner
+    // picture carries its star 0.3 of its size in from its outer corner, 0.22 of its size across).
+    [Fact]
+    public void No_name_however_long_covers_the_frames_corner_stars()
+    {
+        var host = Host.Started();
+        var core = host.stage.core;
+        var w = Window(host);
+        var problems = new System.Collections.Generic.List<string>();
+        for (int position = 0; position < core.itemDataInSeries.Length; position++)
+        {
+            w.SetItemWindow(position);
+            var name = w.itemNameLabel;
+            // the line's length in ems, by the window's own fitting rule (a size of 1 fitted into 1 unit is 1 / ems)
+            float ems = 1f / ItemWindowScript.Fitted(name.text, 1f, 1f);
+            float halfWide = ems * name.fontSize / 2f, halfHigh = name.fontSize / 2f;
+            var at = name.gameObject.localPosition;
+            foreach (var corner in new[] { w.outline[2], w.outline[3] })
+            {
+                var c = corner.gameObject.localPosition;
+                float size = corner.width, outX = MathF.Sign(c.X), outY = -1f;
+                float starX = c.X + outX * (size / 2f - 0.3f * size), starY = c.Y + outY * (size / 2f - 0.3f * size), r = 0.22f * size;
+                bool apart = at.X + halfWide <= starX - r || at.X - halfWide >= starX + r || at.Y + halfHigh <= starY - r || at.Y - halfHigh >= starY + r;
+                if (!apart) problems.Add(name.text + " covers the star at (" + starX + ", " + starY + ")");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(10)));
+    }
+
     // The first capsule of a game: もふりん (SR), new. Its second copy: the same capsule with one owned already. Both
     // filled for a capsule just opened, so no share button and an empty prompt. From the book: the same character
     // with the book open. A story page: the third of three collected.
