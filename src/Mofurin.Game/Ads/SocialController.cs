@@ -163,10 +163,13 @@ public sealed class SocialController : Component
         gameController.GetComponent<GameControllerScript>().addBonusCoin(5);
     }
 
-    /// <summary>The share text: the name without its "◆" marks in brackets, one closing remark, the download page and the tags.</summary>
+    /// <summary>
+    /// The share text: the name without its "◆" marks in brackets, one closing remark, the download page and the tags.
+    /// With no download page set the download line is left out: a line naming no page, or a page that is not there, leads nowhere.
+    /// </summary>
     public string ComposeMessage(string name, int remark, string url)
-        => "「もふりんガチャ」で\n【" + (name ?? "").Replace("◆", "") + "】をGET！\n\n" + additionalMes[remark] + "\n\n" + "◆"
-           + "ダウンロード：" + url + "\n\n#もふりんガチャ #もふりん\n\n.";
+        => "「もふりんガチャ」で\n【" + (name ?? "").Replace("◆", "") + "】をGET！\n\n" + additionalMes[remark] + "\n\n"
+           + (string.IsNullOrEmpty(url) ? "" : "◆" + "ダウンロード：" + url + "\n\n") + "#もふりんガチャ #もふりん\n\n.";
 
     void HideAds()
     {

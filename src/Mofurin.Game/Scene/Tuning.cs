@@ -54,8 +54,8 @@ public static class Tuning
     public const string makerPageURL = "https://mofurin-gacha.example/";
     /// <summary>The page where a player can review the game; empty, so the review dialog offers no such button until one is set.</summary>
     public const string reviewPageURL = "";
-    /// <summary>The download page named at the foot of every share text.</summary>
-    public const string downloadPageURL = "https://mofurin-gacha.example/download";
+    /// <summary>The download page named at the foot of a share text; empty, so the text names none until one is set (--download-page).</summary>
+    public const string downloadPageURL = "";
 
     // Ad network wrapper: unit ids are issued per publisher, so none is built in; set them in the settings
 

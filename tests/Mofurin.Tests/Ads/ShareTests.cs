@@ -55,6 +55,17 @@ public class ShareTests
         Assert.Equal(10, social.Remarks.Count);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void With_no_download_page_the_share_text_leaves_the_download_line_out(string url)
+    {
+        using var dir = new TempDir();
+        var social = Game(dir).stage.share.social;
+        Assert.Equal("「もふりんガチャ」で\n【・もふりん・】をGET！\n\nかわいい！\n\n#もふりんガチャ #もふりん\n\n.",
+            social.ComposeMessage("・もふりん・", 0, url));
+    }
+
     [Fact]
     public void A_share_from_the_book_runs_its_timeline_and_opens_the_panel_with_the_screenshot_and_the_text()
     {
@@ -117,7 +128,9 @@ public class ShareTests
 
         // at 3.1 s: the panel with this share's picture and text
         var panel = Panel(host);
-        Assert.Equal(social.ComposeMessage(name, 3, Url), panel.message);
+        // as shipped no download page is set: the text names none
+        Assert.Equal(social.ComposeMessage(name, 3, null), panel.message);
+        Assert.DoesNotContain("ダウンロード", panel.message);
         Assert.Equal(panel.message, panel.messageLabel.text);
         Assert.True(panel.picture.gameObject.activeSelf);
         Assert.False(panel.pictureMissing.gameObject.activeSelf);
