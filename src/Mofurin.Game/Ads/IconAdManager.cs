@@ -27,6 +27,8 @@ public abstract class IconAdBase : Component
     public UISprite iconImage;
     /// <summary>The size of the icon's picture in world units; a picture not square keeps its shape inside it.</summary>
     public float iconSize = 1f;
+    /// <summary>Opened by a press while there is neither a game read nor a default link: no press does nothing.</summary>
+    public AboutPanel aboutPanel;
 
     readonly List<IconData> iconData = new List<IconData>();
     int iconNo = -1;
@@ -82,9 +84,10 @@ public abstract class IconAdBase : Component
         iconImageLoad();
     }
 
-    /// <summary>Opens the shown game's store link, or the default link while no game is read.</summary>
+    /// <summary>Opens the shown game's store link, or the default link while no game is read, or, with neither, the about panel.</summary>
     public void pushIconAD()
     {
+        if (numOfLine <= 0 && string.IsNullOrEmpty(default_Android_URL)) { aboutPanel.Show(); return; }
         string link = numOfLine <= 0 ? default_Android_URL : iconData[iconNo].androidURL;
         if (!OpenerRules.IsWebAddress(link)) { log.Log("icon ads: the link is not one http(s) address, so it is not opened"); return; }
         gameObject.scene.services.opener.OpenUrl(link);

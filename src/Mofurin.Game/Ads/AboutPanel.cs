@@ -1,0 +1,100 @@
+using System.Collections.Generic;
+using System.IO;
+using System.Text;
+using Mofurin.Engine;
+using Mofurin.Engine.Audio;
+using Mofurin.Engine.UI;
+using Mofurin.Game.Presentation;
+using Mofurin.Game.Stage;
+
+namespace Mofurin.Game.Ads;
+
+/// <summary>
+/// What the game is: its name and version, where the saved game and the settings live, the keys and gamepad buttons,
+/// and the libraries it is built on with their licences. The promotion buttons open it while they have no page to
+/// open. It takes every press over the stage while it is open.
+/// </summary>
+public sealed class AboutPanel : Component
+{
+    public const string Title = "もふりんガチャ";
+    public const string PlaceHeading = "セーブデータと せってい", ControlsHeading = "キーと ゲームパッド", LibrariesHeading = "つかっている ライブラリ";
+
+    public UILabel titleLabel, versionLabel;
+    public UILabel placeHeading, placeLabel, controlsHeading, controlsLabel, librariesHeading, librariesLabel;
+    public UIButton closeButton;
+    public AudioClip buttonPushSE;
+    /// <summary>The game's version (a setting of the host).</summary>
+    public string version = "";
+    /// <summary>The keys and gamepad buttons, a line each (a setting of the host, which reads them).</summary>
+    public string[] controls = System.Array.Empty<string>();
+    /// <summary>The libraries with their versions and licences, a line each (a setting of the host, from its packages).</summary>
+    public string[] libraries = System.Array.Empty<string>();
+    /// <summary>The width the text of a card is fitted into, in world units.</summary>
+    public float textWidth = 5f;
+    public float textSize = 0.15f;
+
+    /// <summary>Opens the panel, its lines read afresh.</summary>
+    public void Show()
+    {
+        titleLabel.text = Title;
+        versionLabel.text = version.Length == 0 ? "" : "バージョン " + version;
+        string folder = Path.GetFullPath(scene.services.dataFolder);
+        placeLabel.text = Wrapped("セーブデータ：" + Path.Combine(folder, "prefs.json"), textWidth, textSize) + "\n"
+                          + Wrapped("せってい：" + Path.Combine(folder, "settings.json"), textWidth, textSize);
+        Fit(placeLabel);
+        controlsLabel.text = string.Join("\n", controls);
+        Fit(controlsLabel);
+        librariesLabel.text = libraries.Length == 0 ? "（なし）" : string.Join("\n", libraries);
+        Fit(librariesLabel);
+        gameObject.SetActive(true);
+    }
+
+    /// <summary>とじる.</summary>
+    public void Close()
+    {
+        scene.Find("SoundController").GetComponent<SoundController>().playSE(buttonPushSE);
+        gameObject.SetActive(false);
+    }
+
+    /// <summary>How far apart the lines of a text are, in text heights (as the host draws them).</summary>
+    public const float LineSpacing = 1.25f;
+
+    // the size at which the longest line fits the width and every line the card's room
+    void Fit(UILabel label)
+    {
+        int lines = label.text.Split('\n').Length;
+        label.fontSize = System.Math.Min(ItemWindowScript.Fitted(label.text, textSize, textWidth), label.height / (lines * LineSpacing));
+    }
+
+    /// <summary>
+    /// A long line (a folder's path) broken so each piece fits the width at the size: after a "/" or "\" where it can,
+    /// else where it must.
+    /// </summary>
+    public static string Wrapped(string line, float width, float size)
+    {
+        var lines = new List<string>();
+        var current = new StringBuilder();
+        int lastBreak = -1;
+        foreach (char ch in line)
+        {
+            current.Append(ch);
+            if (ch == '/' || ch == '\\' || ch == '：') lastBreak = current.Length;
+            if (Width(current) * size <= width) continue;
+            int at = lastBreak > 0 && lastBreak < current.Length ? lastBreak : current.Length - 1;
+            lines.Add(current.ToString(0, at));
+            string rest = current.ToString(at, current.Length - at);
+            current.Clear().Append("  ").Append(rest);
+            lastBreak = -1;
+        }
+        lines.Add(current.ToString());
+        return string.Join("\n", lines);
+    }
+
+    // in text heights, as the label's fitting counts them: narrow for Latin letters, whole for Japanese
+    static float Width(StringBuilder text)
+    {
+        float w = 0f;
+        for (int i = 0; i < text.Length; i++) w += text[i] < 0x2000 || (text[i] >= 0xff61 && text[i] <= 0xff9f) ? 0.6f : 1f;
+        return w;
+    }
+}
