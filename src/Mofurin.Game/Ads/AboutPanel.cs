@@ -22,6 +22,13 @@ public sealed class AboutPanel : Component
     public UILabel titleLabel, versionLabel;
     public UILabel placeHeading, placeLabel, controlsHeading, controlsLabel, librariesHeading, librariesLabel;
     public UIButton closeButton;
+    /// <summary>The panel itself, on the sheet: placed and sized to the view each frame it is open.</summary>
+    public GameObject body;
+    /// <summary>The stage camera, whose view the panel fits.</summary>
+    public Engine.Rendering.Camera view;
+    public float panelHeight = 10.4f;
+    /// <summary>The room kept free along the foot of the view, for the banner.</summary>
+    public float footRoom = 0.95f;
     public AudioClip buttonPushSE;
     /// <summary>The game's version (a setting of the host).</summary>
     public string version = "";
@@ -47,6 +54,21 @@ public sealed class AboutPanel : Component
         librariesLabel.text = libraries.Length == 0 ? "（なし）" : string.Join("\n", libraries);
         Fit(librariesLabel);
         gameObject.SetActive(true);
+        Place();
+    }
+
+    // a window resized or made fullscreen while the panel is open gets it fitted again
+    protected override void Update() => Place();
+
+    /// <summary>The panel whole inside the view above the banner: shrunk where the view is shorter (a wide window), centred in that room.</summary>
+    void Place()
+    {
+        float viewHeight = view.orthographicSize * 2f;
+        if (viewHeight <= 0f) return;
+        float room = viewHeight - footRoom;
+        float k = System.Math.Min(1f, (room - 0.1f) / panelHeight);
+        body.localScale = new System.Numerics.Vector3(k, k, 1f);
+        body.localPosition = new System.Numerics.Vector3(0f, footRoom / 2f, 0f);
     }
 
     /// <summary>とじる.</summary>

@@ -80,7 +80,7 @@ public static class SharePainter
 
     // the about panel's three cards, top and bottom in world units from its centre (the builder puts each section on its card)
     public const float AboutCardWidth = 5.3f;
-    public static readonly (float top, float bottom)[] AboutCards = { (2.95f, 1.45f), (1.15f, -1.05f), (-1.35f, -4.0f) };
+    public static readonly (float top, float bottom)[] AboutCards = { (2.95f, 1.2f), (0.95f, -0.95f), (-1.2f, -4.0f) };
 
     /// <summary>The about panel: a ribbon, and a white card under each of its three headings.</summary>
     public static Picture AboutWindow() => DrawWorld(PanelWidth, PanelHeight, c =>

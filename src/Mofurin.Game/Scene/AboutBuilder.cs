@@ -18,8 +18,12 @@ public static class AboutBuilder
     public static AboutPanel Build(BuiltStage s)
     {
         var scene = s.mainCamera.scene;
-        var root = ShareBuilder.Sheet(scene, "AboutPanel", s.windows.ui, AboutPanelDepth);
-        var panel = root.AddComponent<AboutPanel>();
+        var sheet = ShareBuilder.Sheet(scene, "AboutPanel", s.windows.ui, AboutPanelDepth);
+        var panel = sheet.AddComponent<AboutPanel>();
+        var root = panel.body = scene.CreateObject("AboutBody", sheet);
+        panel.view = s.camera;
+        panel.panelHeight = SharePainter.PanelHeight;
+        panel.footRoom = 0.95f;
         Make.UISprite(scene, "AboutWindow", root, Vector3.Zero, ArtPaths.AboutWindow, 1);
         panel.titleLabel = ShareBuilder.Text(scene, "AboutTitle", root, new Vector3(0f, 4.02f, 0f), 0.4f, 2);
         panel.titleLabel.color = new Color(0.95f, 0.5f, 0.64f, 1f);
@@ -35,7 +39,7 @@ public static class AboutBuilder
         panel.closeButton = Make.Button(scene, "AboutClose", root, new Vector3(0f, -4.5f, 0f), ArtPaths.BtnShareClose, 3);
         panel.closeButton.onClick = panel.Close;
         panel.buttonPushSE = new AudioClip("buttonPushSE");
-        root.SetActive(false);
+        sheet.SetActive(false);
 
         // both promotion buttons open it while they have nothing else to open
         s.director.aboutPanel = panel;
