@@ -39,12 +39,18 @@ public class AboutWindowTests
 
     static int DisplayHeight() => int.Parse(WindowedGame.Tool("xdotool", "getdisplaygeometry").Split(' ')[1].Trim());
 
+    [WindowFact]
+    public void Both_promotion_buttons_open_the_about_panel_inside_the_window_in_fullscreen() => Play(0, 0);
+
+    // a size of 0 x 0: fullscreen, at the display's size
     void Play(int width, int height)
     {
+        bool fullscreen = width == 0;
         string shots = Path.Combine(Path.GetTempPath(), "mofurin-about-shots");
         Directory.CreateDirectory(shots);
         // long enough for both presses; the game quits by itself and writes its last frame
-        using var game = new WindowedGame(new[] { "--size", $"{width}x{height}", "--frames", "750", "--screenshot", "{dir}/shot.png" }, prepare: ReturningPlayer);
+        var args = fullscreen ? new[] { "--fullscreen" } : new[] { "--size", $"{width}x{height}" };
+        using var game = new WindowedGame(args.Concat(new[] { "--frames", "750", "--screenshot", "{dir}/shot.png" }), prepare: ReturningPlayer);
         using var p = new MousePlayer(game, output);
         p.Open();
         JsonElement last = default;
@@ -82,10 +88,10 @@ public class AboutWindowTests
         }
         Assert.True(game.WaitForExit(90) == 0, game.Stderr);
         Assert.True(Has(game.Latest().Value, "AboutClose"), "the panel was not open in the last frame");
-        string kept = Path.Combine(shots, $"about-{width}x{height}.png");
+        string kept = Path.Combine(shots, fullscreen ? "about-fullscreen.png" : $"about-{width}x{height}.png");
         File.Copy(game.File("shot.png"), kept, true);
         using var shot = SKBitmap.Decode(kept);
-        Assert.Equal((width, height), (shot.Width, shot.Height));
+        if (!fullscreen) Assert.Equal((width, height), (shot.Width, shot.Height));
         output.WriteLine("the last frame in " + kept);
     }
 }
