@@ -49,9 +49,9 @@ public sealed class AboutPanel : Component
         placeLabel.text = Wrapped("セーブデータ：" + Path.Combine(folder, "prefs.json"), textWidth, textSize) + "\n"
                           + Wrapped("せってい：" + Path.Combine(folder, "settings.json"), textWidth, textSize);
         Fit(placeLabel);
-        controlsLabel.text = string.Join("\n", controls);
+        controlsLabel.text = WrappedLines(controls);
         Fit(controlsLabel);
-        librariesLabel.text = libraries.Length == 0 ? "（なし）" : string.Join("\n", libraries);
+        librariesLabel.text = libraries.Length == 0 ? "（なし）" : WrappedLines(libraries);
         Fit(librariesLabel);
         gameObject.SetActive(true);
         Place();
@@ -88,6 +88,13 @@ public sealed class AboutPanel : Component
         label.fontSize = System.Math.Min(ItemWindowScript.Fitted(label.text, textSize, textWidth), label.height / (lines * LineSpacing));
     }
 
+    string WrappedLines(string[] lines)
+    {
+        var text = new StringBuilder();
+        for (int i = 0; i < lines.Length; i++) text.Append(i == 0 ? "" : "\n").Append(Wrapped(lines[i], textWidth, textSize));
+        return text.ToString();
+    }
+
     /// <summary>
     /// A long line (a folder's path) broken so each piece fits the width at the size: after a "/" or "\" where it can,
     /// else where it must.
@@ -100,7 +107,7 @@ public sealed class AboutPanel : Component
         foreach (char ch in line)
         {
             current.Append(ch);
-            if (ch == '/' || ch == '\\' || ch == '：') lastBreak = current.Length;
+            if (ch == '/' || ch == '\\' || ch == '：' || ch == ' ') lastBreak = current.Length;
             if (Width(current) * size <= width) continue;
             int at = lastBreak > 0 && lastBreak < current.Length ? lastBreak : current.Length - 1;
             lines.Add(current.ToString(0, at));

@@ -36,6 +36,13 @@ public class LibrariesTests
         Assert.Equal(expected, Libraries.Packages.OrderBy(l => l.name, StringComparer.Ordinal).ToArray());
         Assert.Contains("MonoGame.Framework.DesktopGL 3.8.6  MS-PL", Libraries.Lines());
         Assert.Contains("SkiaSharp 3.119.0  MIT", Libraries.Lines());
-        Assert.Contains("NVorbis 0.10.4  パッケージの LICENSE", Libraries.Lines());
+        Assert.Contains("NVorbis 0.10.4  licenses/NVorbis.txt", Libraries.Lines());
+        // a licence carried as a file lies beside the game, as the package has it
+        foreach (var l in Libraries.Packages.Where(l => l.licence.StartsWith("file:")))
+        {
+            string id = l.name.ToLowerInvariant();
+            Assert.Equal(File.ReadAllText(Path.Combine(packages, id, l.version, l.licence.Substring(5))),
+                         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, Library.LicenceFile(l.name))));
+        }
     }
 }
