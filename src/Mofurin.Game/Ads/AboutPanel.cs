@@ -96,24 +96,26 @@ public sealed class AboutPanel : Component
     }
 
     /// <summary>
-    /// A long line (a folder's path) broken so each piece fits the width at the size: after a "/" or "\" where it can,
-    /// else where it must.
+    /// A long line (a folder's path, a library with its licence file) broken so each piece fits the width at the size:
+    /// at a space where it can, else after a "/" or "\", else where it must.
     /// </summary>
     public static string Wrapped(string line, float width, float size)
     {
         var lines = new List<string>();
         var current = new StringBuilder();
-        int lastBreak = -1;
+        int lastSpace = -1, lastSeparator = -1;
         foreach (char ch in line)
         {
             current.Append(ch);
-            if (ch == '/' || ch == '\\' || ch == '：' || ch == ' ') lastBreak = current.Length;
+            if (ch == ' ' && current.Length > 2) lastSpace = current.Length;
+            if (ch == '/' || ch == '\\' || ch == '：') lastSeparator = current.Length;
             if (Width(current) * size <= width) continue;
-            int at = lastBreak > 0 && lastBreak < current.Length ? lastBreak : current.Length - 1;
-            lines.Add(current.ToString(0, at));
+            int at = lastSpace > 0 && lastSpace < current.Length ? lastSpace
+                : lastSeparator > 0 && lastSeparator < current.Length ? lastSeparator : current.Length - 1;
+            lines.Add(current.ToString(0, at).TrimEnd());
             string rest = current.ToString(at, current.Length - at);
             current.Clear().Append("  ").Append(rest);
-            lastBreak = -1;
+            lastSpace = lastSeparator = -1;
         }
         lines.Add(current.ToString());
         return string.Join("\n", lines);
