@@ -157,9 +157,9 @@ public sealed class Options
             soundCheck = Whole("--sound-check", "N", "a frame number", "play a short test tone at frame N");
             reportStartup = Flag("--report-startup", "print \"first-frame\" on stdout when the first frame is presented");
             reportFrames = Flag("--report-frames", "at quit print on stdout the median, 99th percentile and worst interval between presented frames and work per frame, in ms");
-            makerPage = Web("--maker-page", "URL", "(for example https://example.com/page)", "the page the promotion button opens (an http or https address)");
+            makerPage = Web("--maker-page", "URL", "(for example https://example.com/page)", "the page the promotion button opens (default: none, and it opens the about panel)");
             reviewPage = Web("--review-page", "URL", "(for example https://example.com/page)", "the review page the review dialog offers (default: none, no button)");
-            downloadPage = Web("--download-page", "URL", "(for example https://example.com/page)", "the download page named in a share's text");
+            downloadPage = Web("--download-page", "URL", "(for example https://example.com/page)", "the download page named in a share's text (default: none, and no download line)");
             artSheet = Path("--art-sheet", "DIR", "a folder", "write every picture (PNG), contact sheets and every sound (WAV) into DIR");
             writeIcons = Path("--write-icons", "DIR", "a folder", "write the game's icon at 16 to 512 pixels into the icon theme folder DIR");
             iconList = Web("--icon-list", "URL", "(for example https://example.com/icons.txt)", "fetch the promotion icons' list from this http(s) address (default: none, and no icon is fetched)");

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
@@ -236,6 +237,17 @@ public static class Program
     /// <summary>The log line of a quit that came before the game's start completed.</summary>
     public const string StartNotCompleted = "the game quit before its start completed: the saved game is left as it was";
 
+    /// <summary>The game's version as --version prints it, without the source revision.</summary>
+    public static string Version
+    {
+        get
+        {
+            string v = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>().InformationalVersion;
+            int plus = v.IndexOf('+');
+            return plus < 0 ? v : v.Substring(0, plus);
+        }
+    }
+
     static GameApp StartGame(Services services, Options options)
     {
         var app = new GameApp(services);
@@ -243,6 +255,10 @@ public static class Program
         if (options.makerPage != null) app.stage.director.makerPageURL = options.makerPage;
         if (options.reviewPage != null) app.stage.share.review.reviewPageURL = options.reviewPage;
         if (options.downloadPage != null) app.stage.share.social.downloadURL = options.downloadPage;
+        // what the about panel says of this build: its version, its keys, and its libraries as their packages state them
+        app.stage.about.version = Version;
+        app.stage.about.controls = Input.ControlsList.Lines;
+        app.stage.about.libraries = Platform.Libraries.Lines();
         // before the start: the rectangles and the video are requested as the wrapper starts
         if (options.adsFail) app.stage.ads.FailEveryLoad();
         app.Start();

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Net;
 using System.Net.Http;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Threading;
@@ -16,7 +17,10 @@ namespace Mofurin.Desktop.Platform;
 /// HTTP GET with HttpClient, on the thread pool: http and https only, for the address and every redirect (at most
 /// three, never from https to http); a time-out to connect and one for the whole answer; a cap on the bytes, checked
 /// on the announced length and again while reading. A text is UTF-8 served as text or untyped; a picture is a PNG or
-/// JPEG by its own bytes, its size read from its header before Skia decodes it. Disposing cancels every fetch under way.
+/// JPEG by its own bytes, its size read from its header before Skia decodes it. Each fetch connects through its own
+/// handler, which resolves the name itself and knows the address it reached: a fetch that may not reach the player's
+/// own network is refused a loopback, private or link-local address, and a text says whether it came from one.
+/// Cancelling a fetch lets its connection go; disposing cancels every fetch under way.
 /// </summary>
 public sealed class HttpWebFetch : IWebFetch, IDisposable
 {
@@ -25,21 +29,29 @@ public sealed class HttpWebFetch : IWebFetch, IDisposable
     /// <summary>A fetched picture is kept at most this many pixels a side: an icon is drawn about an inch wide.</summary>
     public const int KeptSide = 256;
 
-    // made on the first fetch, on the thread pool: building the HTTP stack costs the start of the game some 10 ms it need not wait for
-    readonly Lazy<HttpClient> client;
     readonly CancellationTokenSource quit = new CancellationTokenSource();
     int running;
 
     public readonly TimeSpan connect, whole;
 
+    /// <summary>Which addresses count as the player's own network (a test may let a loopback address stand for the internet).</summary>
+    public Func<IPAddress, bool> isLocal = NetworkRules.IsLocalAddress;
+
     public HttpWebFetch(TimeSpan? connect = null, TimeSpan? whole = null)
     {
         this.connect = connect ?? DefaultConnect;
         this.whole = whole ?? DefaultWhole;
-        client = new Lazy<HttpClient>(MakeClient, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
-    HttpClient MakeClient()
+    /// <summary>Where one fetch's connections went: the address each host and port was reached at.</summary>
+    sealed class Reached
+    {
+        public readonly System.Collections.Concurrent.ConcurrentDictionary<string, IPAddress> at = new System.Collections.Concurrent.ConcurrentDictionary<string, IPAddress>();
+        public static string Key(string host, int port) => host.ToLowerInvariant() + ":" + port;
+    }
+
+    // one client a fetch (a fetch every 20 s or so): its connections are its own, so what it reached is known for certain
+    HttpClient MakeClient(bool mayReachLocal, Reached reached)
     {
         var handler = new SocketsHttpHandler
         {
@@ -48,7 +60,9 @@ public sealed class HttpWebFetch : IWebFetch, IDisposable
             ConnectTimeout = connect,
             AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
+            UseProxy = false,
             MaxResponseHeadersLength = 16,  // KiB
+            ConnectCallback = (context, token) => Connect(context.DnsEndPoint, mayReachLocal, reached, token),
         };
         // the whole-answer time-out is each fetch's own, so the client's is off
         var made = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
@@ -56,16 +70,40 @@ public sealed class HttpWebFetch : IWebFetch, IDisposable
         return made;
     }
 
+    // the name resolved here, the player's own network left out unless allowed, and the first address that answers kept
+    async ValueTask<Stream> Connect(DnsEndPoint to, bool mayReachLocal, Reached reached, CancellationToken token)
+    {
+        var addresses = IPAddress.TryParse(to.Host.Trim('[', ']'), out var literal) ? new[] { literal } : await Dns.GetHostAddressesAsync(to.Host, token);
+        SocketException last = null;
+        bool refusedAny = false;
+        foreach (var ip in addresses)
+        {
+            if (!mayReachLocal && isLocal(ip)) { refusedAny = true; continue; }
+            var socket = new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                await socket.ConnectAsync(new IPEndPoint(ip, to.Port), token);
+                reached.at[Reached.Key(to.Host, to.Port)] = ip;
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch (SocketException e) { socket.Dispose(); last = e; }
+            catch { socket.Dispose(); throw; }
+        }
+        if (refusedAny && last == null) throw new Refused(to.Host + " is a loopback, private or link-local address, which a list from the internet may not name");
+        throw last ?? new SocketException((int)SocketError.HostNotFound);
+    }
+
     /// <summary>Fetches under way now.</summary>
     public int Running => Volatile.Read(ref running);
 
-    public WebFetch GetText(string address, int maxBytes) => Start(address, false, maxBytes, 0);
+    public WebFetch GetText(string address, int maxBytes) => Start(new WebFetch(address), false, maxBytes, 0);
 
-    public WebFetch GetPicture(string address, int maxBytes, int maxSide) => Start(address, true, maxBytes, maxSide);
+    public WebFetch GetPicture(string address, int maxBytes, int maxSide, bool mayReachLocalNetwork)
+        => Start(new WebFetch(address, mayReachLocalNetwork), true, maxBytes, maxSide);
 
-    WebFetch Start(string address, bool picture, int maxBytes, int maxSide)
+    WebFetch Start(WebFetch fetch, bool picture, int maxBytes, int maxSide)
     {
-        var fetch = new WebFetch(address);
+        string address = fetch.address;
         if (!IsWeb(address, out var uri)) { fetch.Fail("not an http(s) address: " + Shown(address)); return fetch; }
         if (quit.IsCancellationRequested) { fetch.Fail("cancelled: the game is quitting"); return fetch; }
         Interlocked.Increment(ref running);
@@ -75,21 +113,26 @@ public sealed class HttpWebFetch : IWebFetch, IDisposable
 
     async Task Run(WebFetch fetch, Uri uri, bool picture, int maxBytes, int maxSide)
     {
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(quit.Token);
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(quit.Token, fetch.cancelled);
         deadline.CancelAfter(whole);
+        var reached = new Reached();
+        using var client = MakeClient(fetch.mayReachLocalNetwork, reached);
         try
         {
-            var body = await Download(uri, picture, maxBytes, deadline.Token);
+            var body = await Download(client, uri, picture, maxBytes, deadline.Token);
             if (picture) fetch.Succeed(Decode(body.bytes, body.length, maxSide));
-            else fetch.Succeed(Utf8(body.bytes, body.length));
+            else fetch.Succeed(Utf8(body.bytes, body.length), reached.at.TryGetValue(Reached.Key(body.from.IdnHost, body.from.Port), out var ip) && isLocal(ip));
         }
         catch (Refused e) { fetch.Fail(e.Message); }
         catch (OperationCanceledException)
         {
             fetch.Fail(quit.IsCancellationRequested ? "cancelled: the game is quitting"
+                : fetch.cancelled.IsCancellationRequested ? "cancelled: no longer wanted"
                 : deadline.IsCancellationRequested ? "no whole answer within " + whole.TotalSeconds + " s"
                 : "no connection within " + connect.TotalSeconds + " s");
         }
+        // a refusal made while connecting comes wrapped
+        catch (HttpRequestException e) when (e.InnerException is Refused r) { fetch.Fail(r.Message); }
         catch (HttpRequestException e) { fetch.Fail("cannot be reached: " + e.Message); }
         catch (IOException e) { fetch.Fail("the answer broke off: " + e.Message); }
         // whatever else goes wrong on this thread becomes the fetch's failure, never an unseen exception
@@ -97,15 +140,15 @@ public sealed class HttpWebFetch : IWebFetch, IDisposable
         finally { Interlocked.Decrement(ref running); }
     }
 
-    struct Body { public byte[] bytes; public int length; }
+    struct Body { public byte[] bytes; public int length; public Uri from; }
 
-    async Task<Body> Download(Uri uri, bool picture, int maxBytes, CancellationToken token)
+    async Task<Body> Download(HttpClient client, Uri uri, bool picture, int maxBytes, CancellationToken token)
     {
         var at = uri;
         for (int hop = 0; ; hop++)
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, at);
-            using var response = await client.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token);
             int code = (int)response.StatusCode;
             if (code == 301 || code == 302 || code == 303 || code == 307 || code == 308)
             {
@@ -122,7 +165,9 @@ public sealed class HttpWebFetch : IWebFetch, IDisposable
             long? announced = headers.ContentLength;
             if (announced > maxBytes) throw new Refused(announced + " bytes announced, more than " + maxBytes);
             using var stream = await response.Content.ReadAsStreamAsync(token);
-            return await ReadCapped(stream, maxBytes, (int)(announced ?? 16 * 1024), token);
+            var body = await ReadCapped(stream, maxBytes, (int)(announced ?? 16 * 1024), token);
+            body.from = at;
+            return body;
         }
     }
 
@@ -218,7 +263,6 @@ public sealed class HttpWebFetch : IWebFetch, IDisposable
     public void Dispose()
     {
         quit.Cancel();
-        if (client.IsValueCreated) client.Value.Dispose();
     }
 
     /// <summary>An answer that breaks a rule: the fetch fails with this message.</summary>

@@ -17,7 +17,40 @@ public sealed class WebFetch
     string _error;
     int _done;
 
-    public WebFetch(string address) { this.address = address; }
+    readonly CancellationTokenSource cancel = new CancellationTokenSource();
+
+    public WebFetch(string address, bool mayReachLocalNetwork = true)
+    {
+        this.address = address;
+        this.mayReachLocalNetwork = mayReachLocalNetwork;
+    }
+
+    /// <summary>The fetch may connect to a loopback, private or link-local address (its own and every redirect's).</summary>
+    public readonly bool mayReachLocalNetwork;
+
+    /// <summary>The answer came from a loopback, private or link-local address (set before it is done).</summary>
+    public bool servedFromLocalNetwork { get; private set; }
+
+    /// <summary>Signalled when the fetch is no longer wanted: the fetcher lets its connection go.</summary>
+    public CancellationToken cancelled => cancel.Token;
+
+    /// <summary>The fetch is no longer wanted: it ends as cancelled (unless it has ended), and the fetcher stops.</summary>
+    public void Cancel()
+    {
+        Fail("cancelled: no longer wanted");
+        cancel.Cancel();
+    }
+
+    /// <summary>Ends the fetch with a text served from the given place; the first ending wins.</summary>
+    public bool Succeed(string text, bool fromLocalNetwork)
+    {
+        lock (gate)
+        {
+            if (_done == 1) return false;
+            servedFromLocalNetwork = fromLocalNetwork;
+            return End(text, null, null);
+        }
+    }
 
     /// <summary>The answer has come, or the fetch has failed; what it holds no longer changes.</summary>
     public bool isDone => Volatile.Read(ref _done) == 1;
@@ -58,8 +91,11 @@ public interface IWebFetch
     /// <summary>A UTF-8 text of at most <paramref name="maxBytes"/> bytes, served as text or untyped.</summary>
     WebFetch GetText(string address, int maxBytes);
 
-    /// <summary>A PNG or JPEG picture of at most <paramref name="maxBytes"/> bytes and <paramref name="maxSide"/> pixels a side, decoded.</summary>
-    WebFetch GetPicture(string address, int maxBytes, int maxSide);
+    /// <summary>
+    /// A PNG or JPEG picture of at most <paramref name="maxBytes"/> bytes and <paramref name="maxSide"/> pixels a side,
+    /// decoded; unless <paramref name="mayReachLocalNetwork"/>, it is refused from a loopback, private or link-local address.
+    /// </summary>
+    WebFetch GetPicture(string address, int maxBytes, int maxSide, bool mayReachLocalNetwork);
 }
 
 /// <summary>A fetcher that answers only when a test tells it to (the headless host's).</summary>
@@ -68,12 +104,12 @@ public sealed class ScriptedWebFetch : IWebFetch
     /// <summary>Every fetch asked for, in order.</summary>
     public readonly List<WebFetch> requests = new List<WebFetch>();
 
-    public WebFetch GetText(string address, int maxBytes) => Ask(address);
-    public WebFetch GetPicture(string address, int maxBytes, int maxSide) => Ask(address);
+    public WebFetch GetText(string address, int maxBytes) => Ask(address, true);
+    public WebFetch GetPicture(string address, int maxBytes, int maxSide, bool mayReachLocalNetwork) => Ask(address, mayReachLocalNetwork);
 
-    WebFetch Ask(string address)
+    WebFetch Ask(string address, bool mayReachLocalNetwork)
     {
-        var f = new WebFetch(address);
+        var f = new WebFetch(address, mayReachLocalNetwork);
         requests.Add(f);
         return f;
     }

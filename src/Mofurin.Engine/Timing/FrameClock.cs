@@ -12,6 +12,8 @@ public sealed class FrameClock
     public double time { get; private set; }
     /// <summary>Scaled seconds of the current frame.</summary>
     public float deltaTime { get; private set; }
+    /// <summary>Unscaled seconds since the first frame: the skip control's time scale leaves it alone.</summary>
+    public double unscaledTime { get; private set; }
     /// <summary>Unscaled seconds of the current frame.</summary>
     public float unscaledDeltaTime => 1f / targetFrameRate;
     public long frameCount { get; private set; }
@@ -20,6 +22,7 @@ public sealed class FrameClock
     {
         deltaTime = unscaledDeltaTime * timeScale;
         time += deltaTime;
+        unscaledTime += unscaledDeltaTime;
         frameCount++;
     }
 }

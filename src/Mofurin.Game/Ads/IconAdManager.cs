@@ -9,7 +9,9 @@ namespace Mofurin.Game.Ads;
 /// A cross-promotion icon: the list of the maker's other games is fetched, a game picked at random, its picture fetched
 /// and shown with its caption, and then the next game every <see cref="reflashTime"/> seconds. A press opens the shown
 /// game's store link, or the default link while no game is read. Fetches run off the main thread; what they bring is
-/// applied at the start of a frame, before any other component's step.
+/// applied at the start of a frame, before any other component's step. The rotation runs on unscaled time (the skip
+/// control's speed-up is not the icon's), and a picture still coming when the icon moves on is cancelled. A list from
+/// the internet may not send the game into the player's own network: its pictures are not fetched from there.
 /// </summary>
 public abstract class IconAdBase : Component
 {
@@ -27,6 +29,8 @@ public abstract class IconAdBase : Component
     public UISprite iconImage;
     /// <summary>The size of the icon's picture in world units; a picture not square keeps its shape inside it.</summary>
     public float iconSize = 1f;
+    /// <summary>Opened by a press while there is neither a game read nor a default link: no press does nothing.</summary>
+    public AboutPanel aboutPanel;
 
     readonly List<IconData> iconData = new List<IconData>();
     int iconNo = -1;
@@ -34,6 +38,10 @@ public abstract class IconAdBase : Component
 
     WebFetch pendingList, pendingPicture;
     int pictureFor = -1;
+    // the list was served from the player's own network: its pictures may come from there too
+    bool listFromLocalNetwork;
+    // when the next game is due, in unscaled seconds; below 0: none is
+    double changeDue = -1;
 
     /// <summary>Applied before the game core's and the director's steps.</summary>
     public override int ExecutionOrder => -1000;
@@ -66,25 +74,28 @@ public abstract class IconAdBase : Component
         pendingList = web.GetText(Busted(address), ListBytes);
     }
 
-    /// <summary>Fetches the current game's picture; it shows with the caption when it comes.</summary>
+    /// <summary>Fetches the current game's picture; it shows with the caption when it comes. One still coming for another game is cancelled.</summary>
     public void iconImageLoad()
     {
         if (iconNo < 0 || iconNo >= iconData.Count) return;
+        if (pendingPicture != null) pendingPicture.Cancel();
         pictureFor = iconNo;
-        pendingPicture = web.GetPicture(Busted(iconData[iconNo].iconURL), PictureBytes, PictureSide);
+        pendingPicture = web.GetPicture(Busted(iconData[iconNo].iconURL), PictureBytes, PictureSide, listFromLocalNetwork);
     }
 
     /// <summary>The next game in list order, wrapping from the last to the first; nothing with one game or none.</summary>
     public void changeIconAD()
     {
+        changeDue = -1;
         if (numOfLine <= 1) return;
         iconNo = iconNo + 1 >= numOfLine ? 0 : iconNo + 1;
         iconImageLoad();
     }
 
-    /// <summary>Opens the shown game's store link, or the default link while no game is read.</summary>
+    /// <summary>Opens the shown game's store link, or the default link while no game is read, or, with neither, the about panel.</summary>
     public void pushIconAD()
     {
+        if (numOfLine <= 0 && string.IsNullOrEmpty(default_Android_URL)) { aboutPanel.Show(); return; }
         string link = numOfLine <= 0 ? default_Android_URL : iconData[iconNo].androidURL;
         if (!OpenerRules.IsWebAddress(link)) { log.Log("icon ads: the link is not one http(s) address, so it is not opened"); return; }
         gameObject.scene.services.opener.OpenUrl(link);
@@ -94,6 +105,17 @@ public abstract class IconAdBase : Component
     {
         if (pendingList != null && pendingList.isDone) ListCame();
         if (pendingPicture != null && pendingPicture.isDone) PictureCame();
+        if (changeDue >= 0 && gameObject.scene.time.unscaledTime >= changeDue - 1e-9) changeIconAD();
+    }
+
+    /// <summary>Calls <see cref="changeIconAD"/> after the given unscaled seconds.</summary>
+    protected void ChangeAfter(float seconds) => changeDue = gameObject.scene.time.unscaledTime + seconds;
+
+    // a fetch under way is not left to run to its deadline when the icon goes
+    protected override void OnDestroy()
+    {
+        if (pendingList != null) pendingList.Cancel();
+        if (pendingPicture != null) pendingPicture.Cancel();
     }
 
     void ListCame()
@@ -101,7 +123,8 @@ public abstract class IconAdBase : Component
         var fetch = pendingList;
         pendingList = null;
         if (!fetch.succeeded) { log.Log("icon ads: the list did not come (" + fetch.error + ")"); return; }
-        if (!IconList.Read(fetch.text, iconData, out int lines, out int skipped, out string error))
+        listFromLocalNetwork = fetch.servedFromLocalNetwork;
+        if (!IconList.Read(fetch.text, iconData, out int lines, out int skipped, out string error, mayNameLocalNetwork: listFromLocalNetwork))
         {
             log.Log("icon ads: the list is not used: " + error);
             return;
@@ -130,7 +153,7 @@ public abstract class IconAdBase : Component
             Show(LivePath, picture.width, picture.height);
             iconText.text = caption;
             iconText.gameObject.SetActive(true);
-            if (reflashTime >= 1) Invoke(changeIconAD, reflashTime);
+            if (reflashTime >= 1) ChangeAfter(reflashTime);
             return;
         }
         log.Log("icon ads: the picture of game " + iconNo + " did not come (" + fetch.error + ")");
@@ -189,7 +212,7 @@ public sealed class IconAdManager : IconAdBase
 
     protected override string ListAddress => textURL;
 
-    protected override void AfterPictureError() => Invoke(changeIconAD, RetryAfterError);
+    protected override void AfterPictureError() => ChangeAfter(RetryAfterError);
 }
 
 /// <summary>The icon with a list address per platform (the desktop reads the Android one); a picture error stops its rotation.</summary>

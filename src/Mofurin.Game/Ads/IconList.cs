@@ -13,8 +13,9 @@ public struct IconData
 
 /// <summary>
 /// The icon list: comma text, one game a line after a header line. A line the game cannot use is skipped and not
-/// counted: fewer than four fields, a caption longer than <see cref="CaptionCharacters"/>, or a store link that is not
-/// one http(s) address (a list's link is never handed on as it comes).
+/// counted: fewer than four fields, a caption longer than <see cref="CaptionCharacters"/>, a store link that is not
+/// one http(s) address (a list's link is never handed on as it comes), or, in a list from the internet, a store link
+/// into the player's own network (loopback, private or link-local).
 /// </summary>
 public static class IconList
 {
@@ -24,9 +25,10 @@ public static class IconList
     /// <summary>
     /// Reads a list into <paramref name="games"/> (cleared first). <paramref name="numOfLine"/> is the lines read less
     /// one: the games, or −1 for an empty text. False, with nothing read, when the list holds more than
-    /// <see cref="MaxGames"/> games; <paramref name="skipped"/> counts the lines left out.
+    /// <see cref="MaxGames"/> games; <paramref name="skipped"/> counts the lines left out. A list that came from the
+    /// player's own network may link into it (<paramref name="mayNameLocalNetwork"/>).
     /// </summary>
-    public static bool Read(string text, List<IconData> games, out int numOfLine, out int skipped, out string error)
+    public static bool Read(string text, List<IconData> games, out int numOfLine, out int skipped, out string error, bool mayNameLocalNetwork = true)
     {
         games.Clear();
         numOfLine = -1; skipped = 0; error = null;
@@ -41,7 +43,7 @@ public static class IconList
             // LF, CR LF or CR ends a line; a final break adds no empty line
             at = end < text.Length && text[end] == '\r' && end + 1 < text.Length && text[end + 1] == '\n' ? end + 2 : end + 1;
             if (lines == 0) { lines = 1; continue; }  // the header, whatever it holds
-            if (!TryGame(line, out var game)) { skipped++; continue; }
+            if (!TryGame(line, out var game) || !mayNameLocalNetwork && NetworkRules.NamesLocalHost(game.androidURL)) { skipped++; continue; }
             if (games.Count == MaxGames)
             {
                 games.Clear();

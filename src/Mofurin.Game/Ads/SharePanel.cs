@@ -38,25 +38,35 @@ public sealed class SharePanel : Component
     /// <summary>The share text shown.</summary>
     public string message { get; private set; }
 
-    /// <summary>Opens the panel with the text and the screenshot, or without one, saying so.</summary>
-    public void Show(string text, Picture shot)
+    /// <summary>Opens the panel with the text; its picture follows with <see cref="ShowPicture"/>, or at once says there is none.</summary>
+    public void Show(string text, bool waitingForPicture)
     {
         message = text;
         messageLabel.text = text;
         messageLabel.fontSize = ItemWindowScript.Fitted(text, messageFontSize, messageLabel.width);
         statusLabel.text = "";
+        gameObject.SetActive(true);
+        if (waitingForPicture)
+        {
+            // the picture's room stays empty the few frames until it is read back
+            picture.gameObject.SetActive(false);
+            pictureMissing.gameObject.SetActive(false);
+        }
+        else ShowPicture(null);
+    }
+
+    /// <summary>The screenshot in its room, or, when there is none, the message saying so.</summary>
+    public void ShowPicture(Picture shot)
+    {
         bool has = shot != null;
         picture.gameObject.SetActive(has);
         pictureMissing.gameObject.SetActive(!has);
-        if (has)
-        {
-            // the whole screenshot, its shape kept, in the picture's room
-            float scale = Math.Min(pictureMaxWidth / shot.width, pictureMaxHeight / shot.height);
-            picture.width = shot.width * scale;
-            picture.height = shot.height * scale;
-            picture.spriteName = SocialController.ScreenshotPicture;
-        }
-        gameObject.SetActive(true);
+        if (!has) return;
+        // the whole screenshot, its shape kept, in the picture's room
+        float scale = Math.Min(pictureMaxWidth / shot.width, pictureMaxHeight / shot.height);
+        picture.width = shot.width * scale;
+        picture.height = shot.height * scale;
+        picture.spriteName = SocialController.ScreenshotPicture;
     }
 
     /// <summary>ShareCopy: the text goes to the system's clipboard.</summary>

@@ -36,11 +36,16 @@ public sealed class SocialController : Component
     public GameObject logo;
     public GameObject sharePanel;
     public AudioClip postSE;
-    /// <summary>The download page named in the share text (a setting).</summary>
+    /// <summary>The download page named in the share text (a setting); empty names none.</summary>
     public string downloadURL;
+    /// <summary>Reads the screenshot file back as a picture; run on a worker, so it may take its time or fail.</summary>
+    public Func<string, Picture> readBack = ShareShot.Load;
 
     /// <summary>A share screenshot is being taken: from the press of the share button until the screen is restored.</summary>
     public bool capturering;
+
+    /// <summary>A share is under way: from the press of the share button until its panel is closed. No event starts meanwhile.</summary>
+    public bool IsSharing => posting || sharePanel.activeSelf;
 
     GameObject soundController;
     readonly List<string> additionalMes = new List<string>
@@ -62,7 +67,11 @@ public sealed class SocialController : Component
     // the capture of this share: the ads hidden for it come back once the frame is written (or failed)
     readonly List<GameObject> hiddenAds = new List<GameObject>();
     bool waitingForCapture;
+    // from the press until the panel opens: the window is lowered before the panel comes, and nothing may start in between
+    bool posting;
     Task<Picture> decoding;
+    // the panel is open without its picture while the picture is still being read back; it is put in when it is ready
+    bool pictureAwaited;
 
     public IReadOnlyList<string> Remarks => additionalMes;
 
@@ -73,6 +82,7 @@ public sealed class SocialController : Component
 
     protected override void Update()
     {
+        if (pictureAwaited && decoding.IsCompleted) TakeDecodedPicture();
         if (!waitingForCapture) return;
         var state = scene.services.capture.State;
         if (state == CaptureState.Pending) return;
@@ -82,7 +92,8 @@ public sealed class SocialController : Component
         if (state == CaptureState.Written)
         {
             string path = ScreenshotPath;
-            decoding = Task.Run(() => ShareShot.Load(path));
+            var read = readBack;
+            decoding = Task.Run(() => read(path));
         }
     }
 
@@ -93,6 +104,7 @@ public sealed class SocialController : Component
     public void postTwitter()
     {
         sharedName = itemNameLabel.text;
+        posting = true;
         mainCamera.GetComponent<MainCameraScript>().hideBannerAD();
         capturering = true;
         PRButton1.SetActive(false);
@@ -117,6 +129,7 @@ public sealed class SocialController : Component
     public void SaveScreenshot()
     {
         decoding = null;
+        pictureAwaited = false;
         string path = ScreenshotPath;
         try
         {
@@ -144,18 +157,36 @@ public sealed class SocialController : Component
         mainCamera.GetComponent<MainCameraScript>().showBannerAD();
     }
 
-    /// <summary>The post: the share panel opens with the screenshot and the text. A panel is no post, so no bonus is due.</summary>
+    /// <summary>
+    /// The post: the share panel opens with the text, and with the screenshot once it is read back (never waited for
+    /// here). A panel is no post, so no bonus is due.
+    /// </summary>
     public void postting()
     {
+        posting = false;
         string message = ComposeMessage(sharedName, scene.services.random.Range(0, additionalMes.Count), downloadURL);
-        Picture shot = null;
         // a file left from before this share was removed first: what is there now is this share's, if anything
-        if (decoding != null && File.Exists(ScreenshotPath)) shot = decoding.Result;
-        decoding = null;
-        scene.services.runtimePictures.Set(ScreenshotPicture, shot);
-        sharePanel.GetComponent<SharePanel>().Show(message, shot);
+        if (decoding != null && !File.Exists(ScreenshotPath)) decoding = null;
+        sharePanel.GetComponent<SharePanel>().Show(message, waitingForPicture: decoding != null);
+        if (decoding == null) scene.services.runtimePictures.Set(ScreenshotPicture, null);
+        else if (decoding.IsCompleted) TakeDecodedPicture();
+        else pictureAwaited = true;
         float r = scene.services.random.Range(0f, 10f);
         if (itemWindow.GetComponent<ItemWindowScript>().isBonusON) Invoke(getShareBonus, 2f + r);
+    }
+
+    // the read-back has ended: its picture goes into the open panel, or the panel says there is none
+    void TakeDecodedPicture()
+    {
+        var task = decoding;
+        decoding = null;
+        pictureAwaited = false;
+        Picture shot = null;
+        if (task.IsCompletedSuccessfully) shot = task.Result;
+        else scene.services.log.Log("the screenshot cannot be read back: " + (task.IsFaulted ? task.Exception.GetBaseException().Message : "cancelled"));
+        scene.services.runtimePictures.Set(ScreenshotPicture, shot);
+        var panel = sharePanel.GetComponent<SharePanel>();
+        if (panel.gameObject.activeSelf) panel.ShowPicture(shot);
     }
 
     public void getShareBonus()
@@ -163,11 +194,14 @@ public sealed class SocialController : Component
         gameController.GetComponent<GameControllerScript>().addBonusCoin(5);
     }
 
-    /// <summary>The share text: the name without its "◆" marks in brackets, one closing remark, the download page and the tags.</summary>
+    /// <summary>
+    /// The share text: the name without its "◆" marks in brackets, one closing remark, the download page and the tags.
+    /// With no download page set the download line is left out: a line naming no page, or a page that is not there, leads nowhere.
+    /// </summary>
     /// <remarks>It ends with the tags: a phone's share sheet once needed a lone "." after them, a post from here does not.</remarks>
     public string ComposeMessage(string name, int remark, string url)
-        => "「もふりんガチャ」で\n【" + (name ?? "").Replace("◆", "") + "】をGET！\n\n" + additionalMes[remark] + "\n\n" + "◆"
-           + "ダウンロード：" + url + "\n\n#もふりんガチャ #もふりん";
+        => "「もふりんガチャ」で\n【" + (name ?? "").Replace("◆", "") + "】をGET！\n\n" + additionalMes[remark] + "\n\n"
+           + (string.IsNullOrEmpty(url) ? "" : "◆" + "ダウンロード：" + url + "\n\n") + "#もふりんガチャ #もふりん";
 
     void HideAds()
     {

@@ -102,6 +102,7 @@ public static class ArtPaths
     public const string BtnReviewPage = "UI/btn_reviewPage";    // 2.4 x 0.9
     public const string BtnMore = "UI/btn_more";                // 1.6 x 0.9, the maker's page
     public const string ShareLogo = "UI/shareLogo";             // 3.4 x 1, the game's name stamped on a share's screenshot
+    public const string AboutWindow = "UI/aboutWindow";         // 5.9 x 10.4, the about panel
 
     // House ads and the rewarded video.
     public const string IconAdFrame = "UI/iconAdFrame";     // 1.1 x 1.1, the plate under a promotion icon

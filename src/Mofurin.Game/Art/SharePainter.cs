@@ -5,7 +5,7 @@ using static Mofurin.Game.Art.ArtCanvas;
 
 namespace Mofurin.Game.Art;
 
-/// <summary>The share panel, the review dialog and their buttons, and the promotion button's face.</summary>
+/// <summary>The share panel, the review dialog, the about panel and their buttons, and the promotion button's face.</summary>
 public static class SharePainter
 {
     const float U = PPU;
@@ -21,6 +21,7 @@ public static class SharePainter
         (ArtPaths.BtnReviewPage, () => UiPainter.PillButton("ひょうかする", Lemon, 2.4f)),
         (ArtPaths.BtnMore, () => UiPainter.PillButton("ほかのゲーム", Lilac, 1.6f)),
         (ArtPaths.ShareLogo, ShareLogo),
+        (ArtPaths.AboutWindow, AboutWindow),
     };
 
     // where the panel's parts sit, in world units from its centre (the builder places them on these)
@@ -75,5 +76,24 @@ public static class SharePainter
         using var heart = Fill(new SKColor(0xff, 0xc4, 0xd6));
         using (var h1 = Heart(70, h * 0.45f, 30)) c.DrawPath(h1, heart);
         using (var h2 = Heart(w - 70, h * 0.45f, 30)) c.DrawPath(h2, heart);
+    });
+
+    // the about panel's three cards, top and bottom in world units from its centre (the builder puts each section on its card)
+    public const float AboutCardWidth = 5.3f;
+    public static readonly (float top, float bottom)[] AboutCards = { (2.95f, 1.2f), (0.95f, -0.95f), (-1.2f, -4.0f) };
+
+    /// <summary>The about panel: a ribbon, and a white card under each of its three headings.</summary>
+    public static Picture AboutWindow() => DrawWorld(PanelWidth, PanelHeight, c =>
+    {
+        float w = PanelWidth * U, h = PanelHeight * U;
+        UiPainter.Window(c, w, h, new SKColor(0xfb, 0xf8, 0xff), new SKColor(0xff, 0xf0, 0xf5), new SKColor(0xb8, 0xa4, 0xe0), "このゲームについて");
+        foreach (var (top, bottom) in AboutCards)
+        {
+            var card = new SKRect(w / 2 - AboutCardWidth / 2 * U, (PanelHeight / 2 - top) * U, w / 2 + AboutCardWidth / 2 * U, (PanelHeight / 2 - bottom) * U);
+            Panel(c, card, 26, SKColors.White, new SKColor(0xfb, 0xf8, 0xff), new SKColor(0xe0, 0xd6, 0xf0), 3);
+        }
+        using var star = Fill(new SKColor(0xff, 0xd8, 0x50));
+        using (var s1 = Star(70, (PanelHeight / 2 - 3.75f) * U, 26, 10)) c.DrawPath(s1, star);
+        using (var s2 = Star(w - 70, (PanelHeight / 2 - 3.75f) * U, 26, 10)) c.DrawPath(s2, star);
     });
 }

@@ -131,7 +131,7 @@ public static class ShareBuilder
     }
 
     /// <summary>A dimmed sheet over the whole stage that takes every press beneath what is put on it.</summary>
-    static GameObject Sheet(Engine.Scene scene, string name, GameObject ui, int depth)
+    internal static GameObject Sheet(Engine.Scene scene, string name, GameObject ui, int depth)
     {
         var sheet = Make.UISprite(scene, name, ui, new Vector3(0f, 0.3f, 0f), ArtPaths.FadeBack, 0);
         // taller than the tallest window's view, so no press gets round it
@@ -142,7 +142,7 @@ public static class ShareBuilder
         return sheet.gameObject;
     }
 
-    static UILabel Text(Engine.Scene scene, string name, GameObject parent, Vector3 at, float size, int depth)
+    internal static UILabel Text(Engine.Scene scene, string name, GameObject parent, Vector3 at, float size, int depth)
     {
         var label = Make.Label(scene, name, parent, at, size, depth);
         label.color = Ink;

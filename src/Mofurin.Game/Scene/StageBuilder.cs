@@ -38,6 +38,7 @@ public sealed class BuiltStage
     public AdsPlace ads;
     public Mofurin.Game.Ads.AdMob adMob;
     public SharePlace share;
+    public Mofurin.Game.Ads.AboutPanel about;
     public IconAdPlace iconAd;
     public NotifyAskPlace notifyAsk;
 }
@@ -133,6 +134,7 @@ public static class StageBuilder
         DemoPanelBuilder.Wire(s);
         OpeningBuilder.Wire(s);
         s.share = ShareBuilder.Build(s, social);
+        s.about = AboutBuilder.Build(s);
         AdsBuilder.Wire(s);
         // the book's story button opens the browser over every episode unlocked so far
         s.book.BButton.GetComponent<Engine.UI.UIButton>().onClick = s.director.presentBtnBook;

@@ -50,12 +50,12 @@ public static class Tuning
     // Links and sharing: each is a setting with a value built in; a link reaches the system's opener only as one
     // absolute http(s) address, anything else is refused and logged
 
-    /// <summary>The maker's page, opened by the promotion button: the game's own home, where its other games are listed.</summary>
-    public const string makerPageURL = "https://mofurin-gacha.example/";
+    /// <summary>The maker's page, opened by the promotion button; empty, so the button opens the about panel until one is set (--maker-page).</summary>
+    public const string makerPageURL = "";
     /// <summary>The page where a player can review the game; empty, so the review dialog offers no such button until one is set.</summary>
     public const string reviewPageURL = "";
-    /// <summary>The download page named at the foot of every share text.</summary>
-    public const string downloadPageURL = "https://mofurin-gacha.example/download";
+    /// <summary>The download page named at the foot of a share text; empty, so the text names none until one is set (--download-page).</summary>
+    public const string downloadPageURL = "";
 
     // Ad network wrapper: unit ids are issued per publisher, so none is built in; set them in the settings
 

@@ -8,7 +8,7 @@ namespace Mofurin.Game.Stage;
 /// <summary>
 /// The stage's places a finger presses, for play without a pointer: in the machine the coin slot, the lever and
 /// the capsule in the outlet; in the coin field its coins; in the book its key holders. And what backs out, the
-/// window on top first: the share panel, the review dialog, the reminder question, the video's close, the story
+/// window on top first: the share panel, the about panel, the review dialog, the reminder question, the video's close, the story
 /// viewer, the game-feature window, a duplicate's dismiss, the item window; else the machine's button (from the book
 /// or the coin field).
 /// </summary>
@@ -58,6 +58,7 @@ public sealed class FocusTargets : IFocusTargets
     {
         into.AddRange(hostBackButtons);
         into.Add(stage.share.panel.closeButton.gameObject);
+        into.Add(stage.about.closeButton.gameObject);
         into.Add(stage.share.review.closeButton.gameObject);
         into.Add(stage.notifyAsk.noButton.gameObject);
         into.Add(stage.notifyAsk.offCloseButton.gameObject);

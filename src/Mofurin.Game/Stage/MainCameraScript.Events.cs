@@ -40,10 +40,10 @@ public sealed partial class MainCameraScript
     /// <summary>Stores the pending event; it starts when the stage is idle.</summary>
     public void setEventName(EVENT_NAME name) { eventName = name; }
 
-    // 8. a pending event starts only in an idle machine scene: no play, no sequence, the item window parked
+    // 8. a pending event starts only in an idle machine scene: no play, no sequence, the item window parked, no share under way
     void StartPendingEvent()
     {
-        if (eventName == EVENT_NAME.NONE || isInterstitialADShowing || isInPlay || itemWindowShown || scene != SCENE_NAME.CRANE) return;
+        if (eventName == EVENT_NAME.NONE || isInterstitialADShowing || isInPlay || itemWindowShown || scene != SCENE_NAME.CRANE || social.IsSharing) return;
         if (eventName == EVENT_NAME.ALIEN) showAlienkDemo();
         else if (eventName == EVENT_NAME.UNLOCK) showUnlockDemo(gameControllerScript.lockLevel);
     }

@@ -229,4 +229,56 @@ public class IconAdPlayTests
         Assert.Equal(2, icon.NumOfLine);
         Assert.Equal(2, host.web.requests.Count);
     }
+
+    [Theory]
+    [InlineData(true)]    // after a picture: the rotation time
+    [InlineData(false)]   // after a picture error: the retry
+    public void The_rotation_runs_on_unscaled_time_whatever_the_time_scale(bool pictureCame)
+    {
+        var (host, icon) = Started(firstPick: 0, reflash: 20);
+        Fetch(host, 0).Succeed(List(3));
+        host.Frames(1);
+        if (pictureCame) host.web.last.Succeed(Picture());
+        else host.web.last.Fail("the server answered 404");
+        host.Frames(1);
+        // the skip control speeds every scaled timer up seven times
+        host.scene.time.timeScale = 7f;
+        int asked = host.web.requests.Count;
+        float due = pictureCame ? 20f : IconAdManager.RetryAfterError;
+        for (int i = 0; i < (int)(due * 30) - 3; i++) host.Frames(1);
+        Assert.Equal(asked, host.web.requests.Count);
+        host.Frames(5);
+        Assert.Equal(asked + 1, host.web.requests.Count);
+        Assert.Equal(1, icon.IconNo);
+    }
+
+    [Fact]
+    public void A_picture_still_coming_when_the_icon_moves_on_is_cancelled_and_never_shown()
+    {
+        var (host, icon) = Started(firstPick: 0);
+        Fetch(host, 0).Succeed(List(2));
+        host.Frames(1);
+        var slow = host.web.last;
+        icon.changeIconAD();
+        Assert.True(slow.isDone);
+        Assert.Equal("cancelled: no longer wanted", slow.error);
+        Assert.True(slow.cancelled.IsCancellationRequested);
+        Assert.False(slow.Succeed(Picture()));   // an answer after the cancel is not taken
+        host.web.last.Succeed(Picture());
+        host.Frames(1);
+        Assert.Equal(1, icon.IconNo);
+        Assert.Equal("game 1", host.stage.iconAd.iconText.text);
+    }
+
+    [Fact]
+    public void The_pictures_of_a_list_may_reach_the_players_own_network_only_when_the_list_came_from_it()
+    {
+        foreach (bool local in new[] { false, true })
+        {
+            var (host, _) = Started();
+            Assert.True(Fetch(host, 0).Succeed(List(1), fromLocalNetwork: local));
+            host.Frames(1);
+            Assert.Equal(local, host.web.last.mayReachLocalNetwork);
+        }
+    }
 }

@@ -63,10 +63,11 @@ public sealed class IconFetchTests : IDisposable
     }
 
     /// <summary>A started game whose icon fetches its list from the address, frames running in real time until the icon has nothing under way.</summary>
-    static Run Play(string listAddress, TimeSpan whole, TimeSpan? connect = null, double limit = 11)
+    static Run Play(string listAddress, TimeSpan whole, TimeSpan? connect = null, double limit = 11, Func<IPAddress, bool> isLocal = null)
     {
         var host = new GameHost(settings: Mofurin.Tests.Play.Play.PastTheTutorial(), start: false);
         var web = new HttpWebFetch(connect, whole);
+        if (isLocal != null) web.isLocal = isLocal;
         host.scene.services.web = web;
         var icon = host.stage.iconAd.manager;
         icon.textURL = listAddress;
@@ -317,6 +318,107 @@ public sealed class IconFetchTests : IDisposable
         var after = web.GetText(server.Url("/stall"), 1024);
         Assert.True(after.isDone);
         Assert.Equal("cancelled: the game is quitting", after.error);
+    }
+
+    // 127.0.0.2 stands for a server on the internet; every other loopback address is the player's own machine
+    static readonly IPAddress Public = IPAddress.Parse("127.0.0.2");
+    static bool LocalButPublic(IPAddress ip) => !ip.Equals(Public) && NetworkRules.IsLocalAddress(ip);
+
+    [Theory]
+    [InlineData("a loopback address")]
+    [InlineData("localhost, by its name")]
+    [InlineData("a redirect into the loopback")]
+    public void A_list_from_the_internet_may_not_have_a_picture_fetched_from_the_players_own_network(string where)
+    {
+        using var internet = new LoopbackServer(Public);
+        server.On("/icon.png", "image/png", Encoded(SKEncodedImageFormat.Png, 16, 16));
+        internet.On("/to-local.png", LoopbackServer.Redirect(server.Url("/icon.png")));
+        string picture = where switch
+        {
+            "a loopback address" => server.Url("/icon.png"),
+            "localhost, by its name" => $"http://localhost:{server.Port}/icon.png",
+            _ => internet.Url("/to-local.png"),
+        };
+        internet.On("/list", "text/plain", Utf8($"h\nもふもふ#パズル,{picture},x,https://play.example/p\n"));
+        var r = Play(internet.Url("/list"), Whole, isLocal: LocalButPublic);
+        PictureFailed(r, "is a loopback, private or link-local address");
+        // nothing reached the player's own server
+        Assert.Empty(server.requested);
+        r.web.Dispose();
+    }
+
+    [Fact]
+    public void A_list_from_the_internet_may_name_a_picture_on_the_internet_and_a_list_from_the_loopback_the_loopback()
+    {
+        using var internet = new LoopbackServer(Public);
+        internet.On("/icon.png", "image/png", Encoded(SKEncodedImageFormat.Png, 16, 16));
+        internet.On("/list", "text/plain", Utf8($"h\nもふもふ#パズル,{internet.Url("/icon.png")},x,https://play.example/p\n"));
+        var r = Play(internet.Url("/list"), Whole, isLocal: LocalButPublic);
+        Assert.Equal(r.icon.LivePath, r.host.stage.iconAd.iconImage.spriteName);
+        r.web.Dispose();
+        // the tests' own lists come from the loopback and name it, as a maker trying a list on their own machine does
+        server.On("/list", "text/plain", Utf8(ListFor("/icon.png")));
+        server.On("/icon.png", "image/png", Encoded(SKEncodedImageFormat.Png, 16, 16));
+        var local = Play(server.Url("/list"), Whole);
+        Assert.Equal(local.icon.LivePath, local.host.stage.iconAd.iconImage.spriteName);
+        local.web.Dispose();
+    }
+
+    [Theory]
+    [InlineData("http://192.168.1.1/setup.cgi?reboot=1", true)]
+    [InlineData("http://127.0.0.1:631/admin", true)]
+    [InlineData("http://[fe80::1]/", true)]
+    [InlineData("http://router.localhost/", true)]
+    [InlineData("https://play.example/p", false)]
+    public void A_list_from_the_internet_may_not_link_into_the_players_own_network_one_from_there_may(string link, bool local)
+    {
+        using var internet = new LoopbackServer(Public);
+        string list = $"h\nもふもふ#パズル,{internet.Url("/icon.png")},x,{link}\n";
+        internet.On("/list", "text/plain", Utf8(list));
+        internet.On("/icon.png", "image/png", Encoded(SKEncodedImageFormat.Png, 16, 16));
+        var r = Play(internet.Url("/list"), Whole, isLocal: LocalButPublic);
+        Assert.Equal(local ? 0 : 1, r.icon.NumOfLine);
+        r.host.Tap(r.host.stage.iconAd.button);
+        Assert.Equal(new[] { local ? "https://maker.example/" : link }, r.host.opener.urls);
+        r.web.Dispose();
+        if (!local) return;
+        // the same list served from the loopback is the maker's own
+        server.On("/list", "text/plain", Utf8(list));
+        var mine = Play(server.Url("/list"), Whole);
+        Assert.Equal(1, mine.icon.NumOfLine);
+        mine.web.Dispose();
+    }
+
+    [Fact]
+    public void A_picture_still_coming_when_the_icon_moves_on_is_cancelled_and_its_connection_let_go()
+    {
+        server.On("/stall.png", LoopbackServer.StallAfterHeaders("image/png"));
+        server.On("/icon.png", "image/png", Encoded(SKEncodedImageFormat.Png, 16, 16));
+        server.On("/list", "text/plain", Utf8($"h\nゆっくり,{server.Url("/stall.png")},x,https://play.example/a\nすぐ,{server.Url("/icon.png")},x,https://play.example/b\n"));
+        var random = new Mofurin.Tests.Play.ScriptedRandom();
+        var host = new GameHost(settings: Mofurin.Tests.Play.Play.PastTheTutorial(), random: random, start: false);
+        var web = new HttpWebFetch(whole: TimeSpan.FromSeconds(30));
+        host.scene.services.web = web;
+        var icon = host.stage.iconAd.manager;
+        icon.textURL = server.Url("/list");
+        host.app.Start();
+        Mofurin.Tests.Play.Play.ToTheMachine(host);
+        random.Next(0);   // the icon's pick, once the list has come
+        var clock = Stopwatch.StartNew();
+        while (server.Open == 0 && clock.Elapsed.TotalSeconds < 10) { host.Frames(1); Thread.Sleep(5); }
+        Assert.Equal(0, icon.IconNo);   // the first pick is the slow one
+        Assert.Equal(1, server.Open);
+        // the rotation's step, as its timer calls it
+        icon.changeIconAD();
+        clock.Restart();
+        while ((server.Open > 0 || icon.IsFetching) && clock.Elapsed.TotalSeconds < 10) { host.Frames(1); Thread.Sleep(5); }
+        Assert.True(clock.Elapsed.TotalSeconds < 3, "the slow picture's connection was kept " + clock.Elapsed.TotalSeconds + " s");
+        host.Frames(1);
+        Assert.Equal(1, icon.IconNo);
+        Assert.Equal(icon.LivePath, host.stage.iconAd.iconImage.spriteName);
+        Assert.Equal("すぐ", host.stage.iconAd.iconText.text);
+        Assert.Equal(0, web.Running);
+        web.Dispose();
     }
 
     [Theory]

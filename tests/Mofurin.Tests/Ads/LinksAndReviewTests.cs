@@ -13,26 +13,27 @@ public class LinksAndReviewTests
 
     static readonly string[] NotOneWebAddress =
     {
-        "", "file:///etc/passwd", "javascript:alert(1)", "-x", "--help", "ftp://example.com/", "https://exa mple.com/",
+        "file:///etc/passwd", "javascript:alert(1)", "-x", "--help", "ftp://example.com/", "https://exa mple.com/",
         "https://example.com/\nrm", "mailto:a@example.com", "example.com", "http://", "$(touch x)",
     };
 
     [Fact]
-    public void The_promotion_button_hands_the_makers_page_to_the_opener_as_one_address()
+    public void The_promotion_button_hands_a_makers_page_set_to_the_opener_as_one_address()
     {
         var host = Started();
+        host.stage.director.makerPageURL = "https://maker.example/games?x=1";
         var button = host.stage.windows.PRButton1;
         Assert.True(button.activeInHierarchy);   // in the machine scene with no event
         Assert.True(button.GetComponent<UIButton>().isEnabled);
         host.Tap(button);
-        Assert.Equal(new[] { Tuning.makerPageURL }, host.opener.urls);
-        Assert.StartsWith("https://", Tuning.makerPageURL);
+        Assert.Equal(new[] { "https://maker.example/games?x=1" }, host.opener.urls);
+        Assert.False(host.stage.about.gameObject.activeSelf);
     }
 
     [Fact]
     public void A_makers_page_or_review_page_that_is_not_one_web_address_never_reaches_the_opener_and_is_logged()
     {
-        foreach (string bad in NotOneWebAddress.Append(null))
+        foreach (string bad in NotOneWebAddress)
         {
             var host = Started();
             host.stage.director.makerPageURL = bad;

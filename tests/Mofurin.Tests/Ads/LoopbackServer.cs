@@ -27,16 +27,19 @@ public sealed class LoopbackServer : IDisposable
     long sent;
     int open;
 
-    public LoopbackServer()
+    /// <param name="address">a loopback address to listen on (127.0.0.1 unless given; 127.0.0.2 can stand for a server on the internet)</param>
+    public LoopbackServer(IPAddress address = null)
     {
-        listener = new TcpListener(IPAddress.Loopback, 0);
+        Address = address ?? IPAddress.Loopback;
+        listener = new TcpListener(Address, 0);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         _ = Accept();
     }
 
+    public IPAddress Address { get; }
     public int Port { get; }
-    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+    public string Url(string path) => $"http://{Address}:{Port}{path}";
     /// <summary>Body bytes written so far, over every answer.</summary>
     public long Sent => Interlocked.Read(ref sent);
     /// <summary>Connections being served now.</summary>

@@ -55,6 +55,17 @@ public class ShareTests
         Assert.Equal(10, social.Remarks.Count);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void With_no_download_page_the_share_text_leaves_the_download_line_out(string url)
+    {
+        using var dir = new TempDir();
+        var social = Game(dir).stage.share.social;
+        Assert.Equal("「もふりんガチャ」で\n【・もふりん・】をGET！\n\nかわいい！\n\n#もふりんガチャ #もふりん",
+            social.ComposeMessage("・もふりん・", 0, url));
+    }
+
     [Fact]
     public void A_share_from_the_book_runs_its_timeline_and_opens_the_panel_with_the_screenshot_and_the_text()
     {
@@ -117,7 +128,9 @@ public class ShareTests
 
         // at 3.1 s: the panel with this share's picture and text
         var panel = Panel(host);
-        Assert.Equal(social.ComposeMessage(name, 3, Url), panel.message);
+        // as shipped no download page is set: the text names none
+        Assert.Equal(social.ComposeMessage(name, 3, null), panel.message);
+        Assert.DoesNotContain("ダウンロード", panel.message);
         // it ends with the tags, not a line holding a lone mark
         Assert.Equal("#もふりんガチャ #もふりん", panel.message.Split('\n')[^1]);
         Assert.Equal(panel.message, panel.messageLabel.text);
@@ -249,5 +262,82 @@ public class ShareTests
         host.Tap(panel.closeButton.gameObject);
         Assert.False(panel.gameObject.activeSelf);
         Assert.Empty(host.opener.urls);
+    }
+
+    [Theory]
+    [InlineData(MainCameraScript.EVENT_NAME.UNLOCK)]
+    [InlineData(MainCameraScript.EVENT_NAME.ALIEN)]
+    public void An_event_due_during_a_share_waits_until_its_panel_is_closed(MainCameraScript.EVENT_NAME due)
+    {
+        using var dir = new TempDir();
+        var host = Game(dir);
+        var s = host.stage;
+        var d = s.director;
+        var w = s.windows.itemWindowScript;
+        // a character's window over the machine, as after a play that reached the next level
+        w.isBonusON = false;
+        w.SetItemWindow(5);
+        s.getItem.itemWindowOpen(false);
+        host.Seconds(1.2f);
+        d.setEventName(due);
+        host.Tap(w.shreButton);
+        // the window comes down at 2.1 s and the panel opens at 3.1 s: nothing starts in between, nor behind the panel
+        for (int i = 0; i < 5 * 30; i++)
+        {
+            host.Frames(1);
+            Assert.Equal(due, d.eventName);
+            Assert.False(d.isInterstitialADShowing, "the event started behind the share at frame " + i);
+        }
+        Assert.False(GetItem.IsShown(s.windows.itemWindow));
+        Assert.True(Panel(host).gameObject.activeSelf);
+        host.Tap(Panel(host).closeButton.gameObject);
+        host.Frames(1);
+        Assert.True(d.isInterstitialADShowing, "the event did not start once the panel was closed");
+    }
+
+    [Fact]
+    public void A_screenshot_still_being_read_back_never_holds_a_frame_and_shows_in_the_open_panel_when_ready()
+    {
+        using var dir = new TempDir();
+        var host = Game(dir);
+        var social = host.stage.share.social;
+        using var gate = new System.Threading.ManualResetEventSlim();
+        var read = social.readBack;
+        social.readBack = path => { gate.Wait(TimeSpan.FromSeconds(10)); return read(path); };
+        FromTheBook(host, 5);
+        host.Tap(host.stage.windows.itemWindowScript.shreButton);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        host.Seconds(3.2f);
+        Assert.True(clock.Elapsed.TotalSeconds < 5, "the frames waited " + clock.Elapsed.TotalSeconds + " s for the picture");
+        var panel = Panel(host);
+        Assert.True(panel.gameObject.activeSelf);
+        Assert.False(panel.picture.gameObject.activeSelf);
+        Assert.False(panel.pictureMissing.gameObject.activeSelf);
+        gate.Set();
+        for (int i = 0; i < 5 * 30 && !panel.picture.gameObject.activeSelf; i++) { host.Frames(1); System.Threading.Thread.Sleep(5); }
+        Assert.True(panel.picture.gameObject.activeSelf);
+        Assert.Equal((54, 96), (host.scene.services.runtimePictures.Get(SocialController.ScreenshotPicture).width,
+                                host.scene.services.runtimePictures.Get(SocialController.ScreenshotPicture).height));
+    }
+
+    [Theory]
+    [InlineData("a picture too large to hold")]
+    [InlineData("a decoder fault")]
+    public void A_screenshot_that_cannot_be_read_back_for_any_reason_ends_in_the_panels_message(string fault)
+    {
+        using var dir = new TempDir();
+        var host = Game(dir);
+        var social = host.stage.share.social;
+        social.readBack = path => fault == "a decoder fault" ? throw new InvalidOperationException("the codec gave up")
+                                                            : throw new OutOfMemoryException();
+        FromTheBook(host, 5);
+        host.Tap(host.stage.windows.itemWindowScript.shreButton);
+        host.Seconds(3.2f);
+        var panel = Panel(host);
+        Assert.True(panel.gameObject.activeSelf);
+        Assert.False(panel.picture.gameObject.activeSelf);
+        Assert.True(panel.pictureMissing.gameObject.activeSelf);
+        Assert.Equal(SharePanel.NoScreenshot, panel.pictureMissing.text);
+        Assert.Contains(host.log.lines, l => l.StartsWith("the screenshot cannot be read back"));
     }
 }
