@@ -190,15 +190,26 @@ public sealed class InspectWriter
     /// <summary>
     /// What automation reads of an object besides its place: "picture", the resource path its enabled sprite or UI
     /// sprite shows; "enabled", its button's enabled (or interactable) state, else whether a hit area of it is enabled,
-    /// left out when it has neither; "ui": true for a UI widget. One pass over the components, nothing allocated.
+    /// left out when it has neither; "ui": true for a UI widget; "blocks": true for a widget that keeps presses from what
+    /// lies under it (a window laid over the stage); "alpha", a widget's drawn opacity when it is below 1 (a fading or
+    /// hidden one); "order", a widget's place in the UI's drawing (render queue, panel depth, depth: the greater draws
+    /// over the lesser). One pass over the components, nothing allocated.
     /// </summary>
     public static void WriteTraits(Utf8JsonWriter json, GameObject go)
     {
         string picture = null;
-        bool ui = false, hasButton = false, buttonOn = false, hasArea = false, areaOn = false;
+        bool ui = false, hasButton = false, buttonOn = false, hasArea = false, areaOn = false, blocks = false;
+        float alpha = 1f;
+        UIWidget first = null;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is UIWidget widget && widget.enabled)
+            {
+                first ??= widget;
+                blocks |= widget.blocksPresses;
+                alpha = Math.Min(alpha, widget.FinalAlpha());
+            }
             switch (components[i])
             {
                 case SpriteRenderer sr:
@@ -228,6 +239,17 @@ public sealed class InspectWriter
         if (hasButton) json.WriteBoolean("enabled", buttonOn);
         else if (hasArea) json.WriteBoolean("enabled", areaOn);
         if (ui) json.WriteBoolean("ui", true);
+        if (blocks) json.WriteBoolean("blocks", true);
+        if (alpha < 1f) json.WriteNumber("alpha", Math.Round(alpha, 3));
+        if (first != null)
+        {
+            int panelDepth = 0;
+            for (var up = go; up != null; up = up.parent)
+                if (up.GetComponent<UIPanel>() is UIPanel panel && panel.enabled) { panelDepth = panel.depth; break; }
+            json.WriteStartArray("order");
+            json.WriteNumberValue(first.renderQueue); json.WriteNumberValue(panelDepth); json.WriteNumberValue(first.depth);
+            json.WriteEndArray();
+        }
     }
 
     /// <summary>
