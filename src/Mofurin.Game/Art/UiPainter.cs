@@ -440,7 +440,7 @@ public static class UiPainter
         ArtPaths.BtnCoin => RoundButton("ひろば", Mint, Icon.Coin),
         ArtPaths.BtnMachine => RoundButton("ガチャ", Sky, Icon.Machine),
         ArtPaths.BtnBonus => RoundButton("ボーナス", Lemon, Icon.Gift),
-        ArtPaths.BtnPresent => PillButton("プレゼント", Peach, 3.2f),
+        ArtPaths.BtnPresent => RoundButton("プレゼント", Peach, Icon.Gift),
         ArtPaths.BtnFever => FeverButton(),
         ArtPaths.FeverNyanko => FeverNyanko(),
         ArtPaths.BtnG => RoundButton("かたむき", Lilac, Icon.Tilt),

@@ -53,6 +53,8 @@ public sealed class OpenedCapsuleDisplay
 public static class WindowsBuilder
 {
     public const string FirstHint = "もふりんを\nあつめよう！";
+    /// <summary>The present button's width and height as shown, in world units.</summary>
+    public const float PresentButtonSize = 1.15f;
 
     public static WindowsPlace Build(Engine.Scene scene, GameObject templates)
     {
@@ -92,7 +94,8 @@ public static class WindowsBuilder
         w.gameFeatWindow = wait.gameObject;
         w.gameFeatWindow.localScale = new Vector3(0f, 5f, 1f);
         w.remainLabelGF = Make.Label(scene, "remainLabelGF", w.gameFeatWindow, new Vector3(0.25f, 0.4f, 0f), 0.08f, 51);
-        w.gameFeatCloseButton = Make.Button(scene, "gameFeatCloseButton", w.gameFeatWindow, new Vector3(0.5f, 0.52f, 0f), ArtPaths.BtnClose, 52);
+        // the close button on the window's top corner, below the heart counter's plate
+        w.gameFeatCloseButton = Make.Button(scene, "gameFeatCloseButton", w.gameFeatWindow, new Vector3(0.5f, 0.46f, 0f), ArtPaths.BtnClose, 52);
         var close = w.gameFeatCloseButton.GetComponent<UISprite>();
         close.width /= 5f; close.height /= 5f;
         w.gameFeatCloseButton.gameObject.SetActive(false);
@@ -104,11 +107,16 @@ public static class WindowsBuilder
         w.UFOButton = Make.Button(scene, "UFOButton", ui, new Vector3(2.4f, -3.85f, 0f), ArtPaths.BtnBonus);
         // the main row keeps its pastel when a button cannot be pressed: a light, greyed picture rather than a dark tint
         foreach (var b in new[] { w.bookButton, w.coinButton, w.capsuleButton, w.UFOButton }) b.disabledSprite = ArtPaths.Off(b.atlas + b.normalSprite);
-        w.presentButton = Make.Button(scene, "presentButton", ui, new Vector3(2.6f, 2.2f, 0f), ArtPaths.BtnPresent);
+        // beside the globe, under the sound button: shown at the scale (0.4, 1.6), its face is sized so that scale
+        // draws the round picture round, 1.15 across, wholly inside the view
+        w.presentButton = Make.Button(scene, "presentButton", ui, new Vector3(2.45f, 1.55f, 0f), ArtPaths.BtnPresent);
+        var presentFace = w.presentButton.GetComponent<UISprite>();
+        presentFace.width = PresentButtonSize / 0.4f; presentFace.height = PresentButtonSize / 1.6f;
         w.presentButton.gameObject.localScale = new Vector3(0f, 1.6f, 1f);
         w.presentButton.gameObject.SetActive(false);
-        // wholly inside the 6.4-unit-wide view: its 2.2 width at -2.4 was cut off by the window's left edge
-        var fever = Make.UISprite(scene, "feverButton", ui, new Vector3(-2.05f, 2.2f, 0f), ArtPaths.BtnFever);
+        // wholly inside the 6.4-unit-wide view (its 2.2 width at -2.4 was cut off by the window's left edge), and
+        // below the promotion icon
+        var fever = Make.UISprite(scene, "feverButton", ui, new Vector3(-2.05f, 1.35f, 0f), ArtPaths.BtnFever);
         w.feverButton = fever.gameObject.AddComponent<UIButtonStd>();
         w.feverNyanko = Make.UISprite(scene, "feverNyanko", fever.gameObject, new Vector3(0f, 0.45f, 0f), ArtPaths.FeverNyanko, 1).gameObject;
         // the button fades as a group; its idle clip bobs the cat and, at its end, ends the offer
@@ -118,7 +126,8 @@ public static class WindowsBuilder
         feverAnimator.runtimeAnimatorController.State("Idle", FeverIdleClip(Tuning.FEVER_OFFER_TIME));
         w.feverButtonManager = fever.gameObject.AddComponent<FeverButtonManager>();
         fever.gameObject.SetActive(false);
-        w.bonusCoinText = Make.Label(scene, "bonusCoinText", ui, new Vector3(2.4f, -3.25f, 0f), 0.24f, 2);
+        // just above the bonus button, as far right as its whole line stays inside the view
+        w.bonusCoinText = Make.Label(scene, "bonusCoinText", ui, new Vector3(2.1f, -2.92f, 0f), 0.22f, 2);
         w.bonusCoinText.text = "コインがもらえるよ";
         w.bonusCoinText.color = Color.white;
         w.bonusCoinText.outline = new Color(0.95f, 0.55f, 0.65f, 1f);
@@ -126,10 +135,11 @@ public static class WindowsBuilder
 
         // the promotion buttons carry the house ads' pictures, which come with the ads: until then they take no room;
         // the review button opens the review dialog, which comes with them
-        w.PRButton1 = PromotionButton(scene, "PRButton1", ui, new Vector3(-2.6f, 3.5f, 0f));
-        w.PRButton2 = PromotionButton(scene, "PRButton2", ui, new Vector3(-2.6f, 2.8f, 0f));
-        // small, in the book's top right corner: the page's title, number and lock panel stay clear
-        w.ReviewButton = Make.Button(scene, "ReviewButton", ui, new Vector3(2.45f, 3.8f, 0f), ArtPaths.BtnReview).gameObject;
+        // one above the other under the coin counter, inside the view's left edge
+        w.PRButton1 = PromotionButton(scene, "PRButton1", ui, new Vector3(-2.5f, 3.6f, 0f));
+        w.PRButton2 = PromotionButton(scene, "PRButton2", ui, new Vector3(-2.5f, 2.6f, 0f));
+        // small, in the book's top right corner under the heart counter: the page's title, number and lock panel stay clear
+        w.ReviewButton = Make.Button(scene, "ReviewButton", ui, new Vector3(2.2f, 3.15f, 0f), ArtPaths.BtnReview).gameObject;
         var reviewFace = w.ReviewButton.GetComponent<UISprite>();
         reviewFace.width *= 0.6f; reviewFace.height *= 0.6f;
         w.ReviewButton.GetComponent<UIButton>().isEnabled = false;
