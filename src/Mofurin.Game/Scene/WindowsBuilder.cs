@@ -63,20 +63,21 @@ public static class WindowsBuilder
 
         // the counters along the top
         w.scorePanel = scene.CreateObject("scorePanel", ui);
-        // each count on a plate with its icon: coins on the left, capsules opened on the right
-        Make.UISprite(scene, "coinPanel", w.scorePanel, new Vector3(-2.15f, 4.4f, 0f), ArtPaths.CounterPanel, -2);
-        Make.UISprite(scene, "coinIcon", w.scorePanel, new Vector3(-2.7f, 4.4f, 0f), ArtPaths.CoinYellow, -1).gameObject.localScale = new Vector3(0.7f, 0.7f, 1f);
-        Make.UISprite(scene, "counterPanel", w.scorePanel, new Vector3(2.15f, 4.4f, 0f), ArtPaths.CounterPanel, -2);
-        Make.UISprite(scene, "counterIcon", w.scorePanel, new Vector3(1.6f, 4.4f, 0f), ArtPaths.BookCapsuleIcon, -1).gameObject.localScale = new Vector3(0.9f, 0.9f, 1f);
-        w.coinLabel = Make.Label(scene, "CoinLabel", w.scorePanel, new Vector3(-1.95f, 4.4f, 0f));
-        w.counterLabel = Make.Label(scene, "CounterLabel", w.scorePanel, new Vector3(2.35f, 4.4f, 0f));
-        // the duplicates towards the next story episode, on a smaller plate of their own shown with them
-        var nopePlate = Make.UISprite(scene, "nopeIcon", w.scorePanel, new Vector3(2.0f, 3.8f, 0f), ArtPaths.CounterPanel, -2);
-        nopePlate.gameObject.localScale = new Vector3(0.82f, 0.8f, 1f);
+        // each count on a plate with its icon: coins on the left, capsules opened on the right, above the book's page
+        Make.UISprite(scene, "coinPanel", w.scorePanel, new Vector3(-2.15f, 4.5f, 0f), ArtPaths.CounterPanel, -2);
+        Make.UISprite(scene, "coinIcon", w.scorePanel, new Vector3(-2.7f, 4.5f, 0f), ArtPaths.CoinYellow, -1).gameObject.localScale = new Vector3(0.7f, 0.7f, 1f);
+        Make.UISprite(scene, "counterPanel", w.scorePanel, new Vector3(2.15f, 4.5f, 0f), ArtPaths.CounterPanel, -2);
+        Make.UISprite(scene, "counterIcon", w.scorePanel, new Vector3(1.6f, 4.5f, 0f), ArtPaths.BookCapsuleIcon, -1).gameObject.localScale = new Vector3(0.9f, 0.9f, 1f);
+        w.coinLabel = Make.Label(scene, "CoinLabel", w.scorePanel, new Vector3(-1.95f, 4.5f, 0f));
+        w.counterLabel = Make.Label(scene, "CounterLabel", w.scorePanel, new Vector3(2.35f, 4.5f, 0f));
+        // the duplicates towards the next story episode, on a smaller plate of their own shown with them, wide enough
+        // for two figures over three ("21 /40") with room at its ends
+        var nopePlate = Make.UISprite(scene, "nopeIcon", w.scorePanel, new Vector3(2.05f, 3.8f, 0f), ArtPaths.CounterPanel, -2);
+        nopePlate.gameObject.localScale = new Vector3(1.1f, 0.8f, 1f);
         w.nopeIcon = nopePlate.gameObject;
-        Make.UISprite(scene, "nopeHeart", w.nopeIcon, new Vector3(-0.62f, 0f, 0f), ArtPaths.Heart, -1);
-        w.nopeLabel = Make.Label(scene, "nopeLabel", w.scorePanel, new Vector3(1.85f, 3.8f, 0f), 0.34f);
-        w.nopeMaxLabel = Make.Label(scene, "nopeMaxLabel", w.scorePanel, new Vector3(2.4f, 3.8f, 0f), 0.34f);
+        Make.UISprite(scene, "nopeHeart", w.nopeIcon, new Vector3(-0.62f, 0f, 0f), ArtPaths.Heart, -1).gameObject.localScale = new Vector3(0.8f / 1.1f, 1f, 1f);
+        w.nopeLabel = Make.Label(scene, "nopeLabel", w.scorePanel, new Vector3(1.9f, 3.8f, 0f), 0.34f);
+        w.nopeMaxLabel = Make.Label(scene, "nopeMaxLabel", w.scorePanel, new Vector3(2.52f, 3.8f, 0f), 0.34f);
 
         // the hint over the machine: a new player's first, faded in as the prologue ends and out with the first
         // coin; the tilt switch says here whether tilt is on
@@ -152,8 +153,6 @@ public static class WindowsBuilder
         w.buttonBlocker = Make.Blocker(scene, "buttonBlocker", ui, 59);
         // the tilt switch, top right under the counter, inside the view of every window shape
         w.GButton = Make.Button(scene, "GButton", ui, new Vector3(2.75f, 3.8f, 0f), ArtPaths.BtnG);
-        var tiltFace = w.GButton.GetComponent<UISprite>();
-        tiltFace.width = 0.85f; tiltFace.height = 0.85f;
 
         // the dimming sheet over the stage while a capsule opens or the item window is up
         var dim = scene.CreateObject("fadeBack");
@@ -180,7 +179,8 @@ public static class WindowsBuilder
         w.itemPic = scene.CreateObject("itemPic", ui);
 
         // the message window, closed at zero height and open at scale 5 (its contents in fifths)
-        var mes = Make.UISprite(scene, "MesWindow", ui, new Vector3(0f, 2.6f, 0f), ArtPaths.MessageWindow, 30);
+        // over the book's head (its title and lock panel), so the page's top row of key holders stays in view
+        var mes = Make.UISprite(scene, "MesWindow", ui, new Vector3(0f, 3.35f, 0f), ArtPaths.MessageWindow, 30);
         mes.width /= 5f; mes.height /= 5f;
         mes.gameObject.localScale = new Vector3(5f, 0f, 1f);
         w.mesWindow = mes.gameObject.AddComponent<MesWindow>();
