@@ -51,6 +51,8 @@ public static class AdsBuilder
         a.rectView = View(scene, ui, "RectView", "AdRect", ArtPaths.AdRectangles, out a.adRect);
         a.rectView.face.renderQueue = 3100;  // the UI's own queue
         a.rectView.face.depth = BottomRectDepth;
+        // it shows with the item window: under the window's lower edge, clear of it
+        a.rectView.roomTop = ItemWindowBuilder.ShownBottom - 0.08f;
         a.rectView2 = View(scene, ui, "RectView2", "AdRect2", ArtPaths.AdRectangles, out a.adRect2);
         a.houseVideoObject = scene.CreateObject("HouseVideo", ui);
         a.houseVideo = a.houseVideoObject.AddComponent<HouseRewardedVideo>();
