@@ -16,7 +16,7 @@ public static class LayoutRules
     /// <summary>The house ads' views: their pictures are the network's, not the game's.</summary>
     static readonly string[] AdRoots = { "UI/BannerView/", "UI/RectView/" };
     /// <summary>The stage's own hit areas that a finger uses, besides the buttons.</summary>
-    static readonly string[] StageControls = { "CoinInsertArea", "LeverArea" };
+    static readonly string[] StageControls = { "CoinInsertArea", "LeverArea", "KeyHolderBack" };
     /// <summary>How far a rectangle may stray (rounding, a pixel's antialiasing).</summary>
     const float Slack = 1.5f;
 
@@ -34,7 +34,8 @@ public static class LayoutRules
     {
         public string name, path, parent, text, picture;
         public Box box;
-        public bool ui, press, blocks, ad;
+        public bool ui, press, blocks, ad, greyed;
+        public float alpha = 1f;
         /// <summary>A widget's place in the drawing (render queue, panel depth, depth); the stage's draw under every widget.</summary>
         public int[] order = { int.MinValue };
 
@@ -69,6 +70,8 @@ public static class LayoutRules
                 picture = o.TryGetProperty("picture", out var p) ? p.GetString() : null,
                 ui = o.TryGetProperty("ui", out _), blocks = blocks,
             };
+            item.greyed = o.TryGetProperty("enabled", out var enabled) && !enabled.GetBoolean();
+            if (o.TryGetProperty("alpha", out var seenAlpha)) item.alpha = seenAlpha.GetSingle();
             if (o.TryGetProperty("order", out var order)) item.order = order.EnumerateArray().Select(v => v.GetInt32()).ToArray();
             if (string.IsNullOrWhiteSpace(item.text)) item.text = null;
             else item.box = Inked(item.box, item.text);
@@ -105,6 +108,8 @@ public static class LayoutRules
             {
                 var p = controls[a]; var q = controls[b];
                 if (Within(p, q) || Within(q, p)) continue;
+                // the stage's own hit areas are told apart by the scene the game is in (the slot does nothing under the book)
+                if (!p.ui && !q.ui) continue;
                 if (p.box.Overlaps(q.box)) faults.Add($"{p.path} {p.box} overlaps {q.path} {q.box}");
             }
 
@@ -125,9 +130,14 @@ public static class LayoutRules
                 faults.Add($"{label.path} {Say(label)}{label.box} leaves its plate {plate.path} {plate.box}");
         }
 
-        foreach (var ad in seen.Where(i => i.ad && i.picture != null))
-            foreach (var i in seen.Where(i => i.ui && !i.ad && !i.blocks && (i.press || i.text != null || i.picture != null)))
+        // what an ad lies on is seen whether presses reach it or not: only a window drawn whole over it hides it
+        bool Hidden(Item i) => blockers.Concat(windows).Any(b => b != i && b.alpha > 0.9f && b.Over(i) && !Within(i, b) && i.box.Inside(b.box));
+        var shown = all.Where(i => i.box.Overlaps(stage, 0f) && !Hidden(i)).ToList();
+        foreach (var ad in shown.Where(i => i.ad && i.picture != null))
+            foreach (var i in shown.Where(i => i.ui && !i.ad && !i.blocks && (i.press || i.text != null || i.picture != null)))
             {
+                // a control that cannot be pressed now (greyed, or behind a blocker) is only backdrop under the ad
+                if (i.press && (i.greyed || Covered(i)) && ad.Over(i)) continue;
                 // the plate a window frames its ad on, and the stage-wide backdrops, lie under it by design
                 if (ad.box.Inside(i.box) && !i.press && i.text == null) continue;
                 if (ad.box.Overlaps(i.box)) faults.Add($"the ad {ad.path} {ad.box} and {i.path} {Say(i)}{i.box} lie on each other");
@@ -144,14 +154,21 @@ public static class LayoutRules
         return box with { y = box.y + first * line, h = (last - first + 1) * line };
     }
 
+    static bool IsPlate(string picture)
+    {
+        string name = picture.Substring(picture.LastIndexOf('/') + 1);
+        return name.Contains("anel", StringComparison.Ordinal) || name.Contains("indow", StringComparison.Ordinal) || name.StartsWith("btn_", StringComparison.Ordinal);
+    }
+
     static string Say(Item i) => i.text == null ? "" : "\"" + i.text.Replace("\n", "⏎").Trim() + "\" ";
 
     static bool Within(Item inner, Item outer) => Within(inner, outer.path);
     static bool Within(Item inner, string outer) => inner.path.StartsWith(outer + "/", StringComparison.Ordinal);
 
     /// <summary>
-    /// The plate a text is written on: the smallest picture among its parent and its parent's other children under
-    /// the text's middle; none when it is written straight on the stage.
+    /// The plate a text is written on: the smallest plate picture (a panel, a window, a button) among its parent and
+    /// its parent's other children under the text's middle; none when it is written straight on the stage or over a
+    /// picture of a thing (the opened present box under its fortune).
     /// </summary>
     public static Item PlateOf(Item label, List<Item> items)
     {
@@ -159,7 +176,7 @@ public static class LayoutRules
         Item best = null;
         foreach (var i in items)
         {
-            if (i == label || !i.ui || i.picture == null || i.text != null || i.blocks) continue;
+            if (i == label || !i.ui || i.picture == null || i.text != null || i.blocks || !IsPlate(i.picture)) continue;
             bool parent = i.path == label.parent, sibling = i.parent == label.parent;
             if (!parent && !sibling) continue;
             if (!i.box.Contains(cx, cy)) continue;

@@ -53,7 +53,9 @@ public class LayoutWindowTests
         foreach (var old in Directory.GetFiles(folder, "*.png")) File.Delete(old);
         string inspect = Path.Combine(folder, "inspect.json");
         LookWindow.UseTestDisplay();
-        var settings = Mofurin.Tests.Play.VideoPlay.PlayedSave(coins: 30, capsules: 15, opened: 20);
+        // the book's first page open and the second due at a later count: no unlock comes by itself in the visit
+        var settings = Mofurin.Tests.Play.VideoPlay.PlayedSave(coins: 30, capsules: 15, opened: 16);
+        settings.SetInt("LOCKLEVEL", 1);
         settings.SetInt("NUMOFPAGE", 3);
         var log = new ListLog();
         var capture = new WindowCapture(log);
@@ -95,13 +97,20 @@ public class LayoutWindowTests
         var states = new List<State>
         {
             new("machine", 0, () => { }, 10),
+            // out of coins with a video ready: the bonus button offers coins and says so
+            new("bonus-hint", 0, () => core.numOfCoin = 0, 10),
+            // its blink at its brightest, held there for its 3 s wait
+            new("bonus-hint-shown", 0, () => { d.bonusCoinTextFade(1f); d.bonusCoinTextFadeOut(); }, 10, () => core.numOfCoin = 30),
             new("fever-offer", 0, () =>
             {
                 for (int i = 3; i < s.machine.capsulesArea.childCount; i++) app.scene.Destroy(s.machine.capsulesArea.GetChild(i));
                 core.numOfCapsule = 3;
             }, 40),
             new("wait-window", 0, EmptyMachine, 60, () => d.closeGameFeatWindow()),
-            new("machine-empty", 30, () => { }, 30),
+            // the first time the machine has been empty the game asks about reminders by itself
+            new("reminder-question", 40, () => Assert.True(s.notifyAsk.notifyAsk.isShown, "the reminder question was not asked"), 10,
+                () => s.notifyAsk.notifyAsk.pushNo()),
+            new("machine-empty", 10, () => { }, 30),
             new("video", 0, () => core.pushPresentBtn(), 60),
             new("present-box", 130, () => s.ads.houseVideo.pushClose(), 40),
             new("fortune-daikichi", 0, () => { random.next = 0; core.openPresentBox(); }, 55),
@@ -112,7 +121,8 @@ public class LayoutWindowTests
             new("item-new", 40, () => { Owned(0); PlayOnce(); }, 25),
             new("item-new-open", 0, () => core.openEjectCapsule(), 100, () => s.getItem.itemWindowClose()),
             new("item-duplicate", 40, () => { Owned(1); PlayOnce(); }, 25),
-            new("item-duplicate-open", 0, () => core.openEjectCapsule(), 100, () => core.hideItems()),
+            // closed with the open pages not all owned: no completion comes in between
+            new("item-duplicate-open", 0, () => core.openEjectCapsule(), 100, () => { Owned(0); core.hideItems(); }),
             new("book-first-page", 40, () => { d.switchCollectionWindow(); s.collectWindow.setPage(0); }, 60),
             new("book-last-page", 0, () => s.collectWindow.setPage(s.collectWindow.getMaxLockLevel()), 30),
             new("tilt-message", 0, () => s.mobileInput.switchG(), 20),
@@ -137,37 +147,52 @@ public class LayoutWindowTests
             }, 150),
             new("story-viewer", 150, () => d.presentBtnBook(), 90, () => d.endAlienDemo()),
             new("review-dialog", 100, () => d.pushReviewBtn(), 30, () => s.share.review.Close()),
-            new("reminder-question", 20, () => d.askingNotification(), 30, () => s.notifyAsk.notifyAsk.pushNo()),
-            new("sound-panel", 20, () => Press("UI/SoundSettingsButton"), 20, () => Press("UI/SoundSettingsButton")),
+            new("sound-panel", 20, () => Press("UI/SoundSettingsButton"), 20, () => Press("UI/SoundSettingsPanel/SoundClose")),
         };
         foreach (var (stage, name) in new[] { (0, "insert-coin"), (2, "rotate-lever"), (4, "get-capsule"), (7, "change-scene"), (9, "get-coin") })
             states.Add(new("tutorial-" + name, 20, () => Tutorial(stage), 30, stage == 9 ? () => Tutorial(11) : null));
 
         var faults = new List<string>();
         var shots = new List<string>();
-        // the visit, a step a frame: wait, reach, settle, then the state held still while the window takes each size
-        var plan = new List<Action>();
+        // the visit, a step a frame (a step that is not done yet is asked again the next frame): wait, reach, settle,
+        // then the state held still while the window takes each size
+        var plan = new List<Func<bool>>();
+        void Do(Action a) => plan.Add(() => { a(); return true; });
+        void Frames(int n) { for (int i = 0; i < n; i++) plan.Add(() => true); }
+        JsonElement? Snapshot()
+        {
+            try { using var doc = JsonDocument.Parse(File.ReadAllBytes(inspect)); return doc.RootElement.Clone(); }
+            catch (IOException) { return null; }
+        }
         foreach (var state in states)
         {
-            for (int i = 0; i < state.before; i++) plan.Add(null);
-            plan.Add(() =>
+            Frames(state.before);
+            Do(() =>
             {
                 // the reminder question comes by itself once the machine has been empty; each other state is seen without it
                 if (s.notifyAsk.notifyAsk.isShown && state.name != "reminder-question") s.notifyAsk.notifyAsk.pushNo();
                 state.reach();
             });
-            for (int i = 0; i < state.settle; i++) plan.Add(null);
-            plan.Add(() => app.scene.time.timeScale = 0f);
+            Frames(state.settle);
+            Do(() => app.scene.time.timeScale = 0f);
             foreach (var size in Sizes)
             {
-                plan.Add(() => LookWindow.Resize(window, size));
-                for (int i = 0; i < 3; i++) plan.Add(null);
+                int waited = 0;
+                Do(() => { LookWindow.Resize(window, size); waited = 0; });
+                // the window takes its size when the display has answered: a loaded machine may need a few frames more
                 plan.Add(() =>
+                {
+                    var snapshot = Snapshot();
+                    bool sized = snapshot is JsonElement e && e.GetProperty("window")[0].GetInt32() == size.w && e.GetProperty("window")[1].GetInt32() == size.h;
+                    Assert.True(sized || ++waited < 150, state.name + ": the window did not take the size " + size);
+                    return sized;
+                });
+                Frames(2);
+                Do(() =>
                 {
                     string tag = size.w + "x" + size.h + " " + state.name;
                     File.Copy(inspect, Path.Combine(folder, size.w + "x" + size.h + "-" + state.name + ".json"), true);
-                    using var doc = JsonDocument.Parse(File.ReadAllBytes(inspect));
-                    var root = doc.RootElement;
+                    var root = Snapshot().Value;
                     Assert.Equal(new[] { size.w, size.h }, root.GetProperty("window").EnumerateArray().Select(v => v.GetInt32()).ToArray());
                     foreach (var fault in LayoutRules.Faults(root)) faults.Add(tag + ": " + fault);
                     if (Shot.Contains(size))
@@ -177,27 +202,30 @@ public class LayoutWindowTests
                         window.RequestScreenshot(Path.Combine(folder, file + ".png"));
                     }
                 });
-                plan.Add(null);
+                Frames(1);
             }
-            plan.Add(() => LookWindow.Resize(window, Sizes[0]));
-            plan.Add(null);
-            plan.Add(() => app.scene.time.timeScale = 1f);
-            if (state.leave != null) plan.Add(state.leave);
+            Do(() => LookWindow.Resize(window, Sizes[0]));
+            Frames(2);
+            Do(() => app.scene.time.timeScale = 1f);
+            if (state.leave != null) Do(state.leave);
         }
 
         const int First = 120;
+        int next = 0;
         int rc = WindowHost.Run(app, new WindowOptions
         {
             width = Sizes[0].w, height = Sizes[0].h,
-            frames = First + plan.Count + 5,
+            frames = First + plan.Count * 4,
             inspectFile = inspect,
             opened = w => { window = w; capture.Attach(w); },
             afterFrame = () =>
             {
-                long f = app.scene.time.frameCount - First;
-                if (f >= 0 && f < plan.Count) plan[(int)f]?.Invoke();
+                if (app.scene.time.frameCount < First) return;
+                if (next < plan.Count) { if (plan[next]()) next++; }
+                else if (next++ == plan.Count) window.Exit();
             },
         });
+        Assert.True(next > plan.Count, "the visit stopped at its step " + next + " of " + plan.Count);
         Assert.Equal(0, rc);
         output.WriteLine("screenshots in " + folder);
         foreach (var name in shots) LookWindow.AssertDrawn(Path.Combine(folder, name + ".png"), name);
