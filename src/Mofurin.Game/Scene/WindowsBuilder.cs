@@ -139,10 +139,11 @@ public static class WindowsBuilder
         // one above the other under the coin counter, inside the view's left edge
         w.PRButton1 = PromotionButton(scene, "PRButton1", ui, new Vector3(-2.5f, 3.6f, 0f));
         w.PRButton2 = PromotionButton(scene, "PRButton2", ui, new Vector3(-2.5f, 2.6f, 0f));
-        // small, in the book's top right corner under the heart counter: the page's title, number and lock panel stay clear
-        w.ReviewButton = Make.Button(scene, "ReviewButton", ui, new Vector3(2.2f, 3.15f, 0f), ArtPaths.BtnReview).gameObject;
+        // small, in the book's top right under the heart counter, between the lock panel and the sound button: the
+        // page's title, number and lock panel stay clear
+        w.ReviewButton = Make.Button(scene, "ReviewButton", ui, new Vector3(1.7f, 3.15f, 0f), ArtPaths.BtnReview).gameObject;
         var reviewFace = w.ReviewButton.GetComponent<UISprite>();
-        reviewFace.width *= 0.6f; reviewFace.height *= 0.6f;
+        reviewFace.width *= 0.55f; reviewFace.height *= 0.55f;
         w.ReviewButton.GetComponent<UIButton>().isEnabled = false;
         w.ReviewButton.SetActive(false);
 
