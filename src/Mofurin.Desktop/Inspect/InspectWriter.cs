@@ -170,6 +170,16 @@ public sealed class InspectWriter
             var label = go.GetComponent<UILabel>();
             if (label != null && label.enabled) json.WriteString("text", label.text);
             WriteTraits(json, go);
+            // inside a clipping panel (a scroll view) only the part within its region is seen
+            for (var up = go; up != null; up = up.parent)
+                if (up.GetComponent<UIPanel>() is UIPanel panel && panel.enabled && panel.clipping)
+                {
+                    var clip = renderer.Projection.PanelClip(panel);
+                    json.WriteStartArray("clip");
+                    json.WriteNumberValue(clip.X); json.WriteNumberValue(clip.Y); json.WriteNumberValue(clip.Width); json.WriteNumberValue(clip.Height);
+                    json.WriteEndArray();
+                    break;
+                }
             json.WriteEndObject();
             if (probing) Consider(go.name, rect, rank, depth);
         }

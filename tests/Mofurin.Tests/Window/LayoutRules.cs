@@ -57,8 +57,18 @@ public static class LayoutRules
             var s = o.GetProperty("screen");
             var box = new Box(s[0].GetSingle(), s[1].GetSingle(), s[2].GetSingle(), s[3].GetSingle());
             string path = o.GetProperty("path").GetString();
-            // nothing to see: a window folded to nothing and what it holds, a widget faded out (a blocker blocks unseen)
-            if (box.w < 1f || box.h < 1f) { folded.Add(path + "/"); continue; }
+            // a scroll view's content is seen only inside its region
+            if (o.TryGetProperty("clip", out var c))
+            {
+                float x0 = Math.Max(box.x, c[0].GetSingle()), y0 = Math.Max(box.y, c[1].GetSingle());
+                float x1 = Math.Min(box.right, c[0].GetSingle() + c[2].GetSingle()), y1 = Math.Min(box.bottom, c[1].GetSingle() + c[3].GetSingle());
+                box = new Box(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
+                if (box.w < 1f || box.h < 1f) continue;
+            }
+            // nothing to see: a window folded flat (one side scaled to nothing) and what it holds, a widget faded out (a
+            // blocker blocks unseen); a widget of no size at all is only a holder of others
+            if (box.w < 1f != box.h < 1f) { folded.Add(path + "/"); continue; }
+            if (box.w < 1f) continue;
             if (folded.Any(f => path.StartsWith(f, StringComparison.Ordinal))) continue;
             bool blocks = o.TryGetProperty("blocks", out _);
             if (!blocks && o.TryGetProperty("alpha", out var a) && a.GetSingle() < 0.05f) continue;

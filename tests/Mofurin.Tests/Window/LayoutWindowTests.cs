@@ -41,8 +41,11 @@ public class LayoutWindowTests
         public float Range(float min, float max) => seeded.Range(min, max);
     }
 
-    /// <summary>A state: frames waited before it is reached, what reaches it, frames it takes to settle, what leaves it.</summary>
-    sealed record State(string name, int before, Action reach, int settle, Action leave = null);
+    /// <summary>
+    /// A state: frames waited before it is reached, what reaches it, frames it takes to settle, what leaves it, and
+    /// the object the snapshot must show on the stage once it is there (so a state not reached fails, not passes).
+    /// </summary>
+    sealed record State(string name, int before, Action reach, int settle, Action leave = null, string shows = null);
 
     [WindowFact]
     public void Every_scene_and_state_keeps_its_controls_and_texts_apart_whole_and_clear_of_the_ads_at_every_size()
@@ -96,61 +99,61 @@ public class LayoutWindowTests
 
         var states = new List<State>
         {
-            new("machine", 0, () => { }, 10),
+            new("machine", 0, () => { }, 10, shows: "Capsule(Clone)"),
             // out of coins with a video ready: the bonus button offers coins and says so
             new("bonus-hint", 0, () => core.numOfCoin = 0, 10),
             // its blink at its brightest, held there for its 3 s wait
-            new("bonus-hint-shown", 0, () => { d.bonusCoinTextFade(1f); d.bonusCoinTextFadeOut(); }, 10, () => core.numOfCoin = 30),
+            new("bonus-hint-shown", 0, () => { d.bonusCoinTextFade(1f); d.bonusCoinTextFadeOut(); }, 10, () => core.numOfCoin = 30, "bonusCoinText"),
             new("fever-offer", 0, () =>
             {
                 for (int i = 3; i < s.machine.capsulesArea.childCount; i++) app.scene.Destroy(s.machine.capsulesArea.GetChild(i));
                 core.numOfCapsule = 3;
-            }, 40),
-            new("wait-window", 0, EmptyMachine, 60, () => d.closeGameFeatWindow()),
+            }, 40, shows: "feverButton"),
+            new("wait-window", 0, EmptyMachine, 60, () => d.closeGameFeatWindow(), "remainLabelGF"),
             // the first time the machine has been empty the game asks about reminders by itself
             new("reminder-question", 40, () => Assert.True(s.notifyAsk.notifyAsk.isShown, "the reminder question was not asked"), 10,
-                () => s.notifyAsk.notifyAsk.pushNo()),
-            new("machine-empty", 10, () => { }, 30),
-            new("video", 0, () => core.pushPresentBtn(), 60),
-            new("present-box", 130, () => s.ads.houseVideo.pushClose(), 40),
-            new("fortune-daikichi", 0, () => { random.next = 0; core.openPresentBox(); }, 55),
-            new("fortune-chukichi", 100, () => { core.addCoinFromTapjoy(); random.next = 10; core.openPresentBox(); }, 60),
+                () => s.notifyAsk.notifyAsk.pushNo(), "NotifyAskYes"),
+            new("machine-empty", 10, () => { }, 30, shows: "presentButton"),
+            new("video", 0, () => core.pushPresentBtn(), 60, shows: "AdVideoPicture"),
+            new("present-box", 130, () => s.ads.houseVideo.pushClose(), 40, shows: "presentBox"),
+            new("fortune-daikichi", 0, () => { random.next = 0; core.openPresentBox(); }, 55, shows: "bonusLabel2"),
+            new("fortune-chukichi", 100, () => { core.addCoinFromTapjoy(); random.next = 10; core.openPresentBox(); }, 60, shows: "bonusLabel2"),
             new("fortune-shokichi", 100, () => { core.addCoinFromTapjoy(); random.next = 60; core.openPresentBox(); }, 60,
-                () => { core.respawnCapsule(core.NUM_OF_CAPSULE_MAX); d.isGFWindowOpend = false; }),
+                () => { core.respawnCapsule(core.NUM_OF_CAPSULE_MAX); d.isGFWindowOpend = false; }, "bonusLabel2"),
             new("coin-field", 100, () => d.ScrollToCoinScene(), 60, () => d.ScrollToGachaScene()),
-            new("item-new", 40, () => { Owned(0); PlayOnce(); }, 25),
-            new("item-new-open", 0, () => core.openEjectCapsule(), 100, () => s.getItem.itemWindowClose()),
-            new("item-duplicate", 40, () => { Owned(1); PlayOnce(); }, 25),
+            new("item-new", 40, () => { Owned(0); PlayOnce(); }, 25, shows: "Capsule(ejected)"),
+            new("item-new-open", 0, () => core.openEjectCapsule(), 100, () => s.getItem.itemWindowClose(), "newLabel"),
+            new("item-duplicate", 40, () => { Owned(1); PlayOnce(); }, 25, shows: "Capsule(ejected)"),
             // closed with the open pages not all owned: no completion comes in between
-            new("item-duplicate-open", 0, () => core.openEjectCapsule(), 100, () => { Owned(0); core.hideItems(); }),
-            new("book-first-page", 40, () => { d.switchCollectionWindow(); s.collectWindow.setPage(0); }, 60),
-            new("book-last-page", 0, () => s.collectWindow.setPage(s.collectWindow.getMaxLockLevel()), 30),
-            new("tilt-message", 0, () => s.mobileInput.switchG(), 20),
+            new("item-duplicate-open", 0, () => core.openEjectCapsule(), 100, () => { Owned(0); core.hideItems(); }, "hazureButton"),
+            new("book-first-page", 40, () => { d.switchCollectionWindow(); s.collectWindow.setPage(0); }, 60, shows: "KeyHolderBack"),
+            new("book-last-page", 0, () => s.collectWindow.setPage(s.collectWindow.getMaxLockLevel()), 30, shows: "lockNumberPanel"),
+            new("tilt-message", 0, () => s.mobileInput.switchG(), 20, shows: "HelpLabel"),
             new("item-story-page", 60, () =>
             {
                 s.mobileInput.switchG();
                 s.collectWindow.setPage(0);
                 s.windows.itemWindowScript.SetItemWindow(-1);
                 s.getItem.itemWindowOpen(false);
-            }, 60),
+            }, 60, shows: "Itemwindow"),
             new("share-panel", 0, () =>
             {
                 s.windows.itemWindowScript.isBonusON = false;
                 s.windows.itemWindowScript.SetItemWindow(0);
                 s.share.social.postTwitter();
-            }, 110, () => s.share.panel.ShareClose()),
+            }, 110, () => s.share.panel.ShareClose(), "ShareClose"),
             new("book-unlock-message", 30, () =>
             {
                 s.getItem.itemWindowClose();
                 d.ScrollToGachaScene();
                 d.setEventName(Game.Stage.MainCameraScript.EVENT_NAME.UNLOCK);
-            }, 150),
-            new("story-viewer", 150, () => d.presentBtnBook(), 90, () => d.endAlienDemo()),
-            new("review-dialog", 100, () => d.pushReviewBtn(), 30, () => s.share.review.Close()),
-            new("sound-panel", 20, () => Press("UI/SoundSettingsButton"), 20, () => Press("UI/SoundSettingsPanel/SoundClose")),
+            }, 150, shows: "messageLabel"),
+            new("story-viewer", 150, () => d.presentBtnBook(), 90, () => d.endAlienDemo(), "demoPic"),
+            new("review-dialog", 100, () => d.pushReviewBtn(), 30, () => s.share.review.Close(), "ReviewClose"),
+            new("sound-panel", 20, () => Press("UI/SoundSettingsButton"), 20, () => Press("UI/SoundSettingsPanel/SoundClose"), "SoundClose"),
         };
         foreach (var (stage, name) in new[] { (0, "insert-coin"), (2, "rotate-lever"), (4, "get-capsule"), (7, "change-scene"), (9, "get-coin") })
-            states.Add(new("tutorial-" + name, 20, () => Tutorial(stage), 30, stage == 9 ? () => Tutorial(11) : null));
+            states.Add(new("tutorial-" + name, 20, () => Tutorial(stage), 30, stage == 9 ? () => Tutorial(11) : null, "Tutorial" + (stage / 2 + 1) + "(Clone)"));
 
         var faults = new List<string>();
         var shots = new List<string>();
@@ -194,6 +197,9 @@ public class LayoutWindowTests
                     File.Copy(inspect, Path.Combine(folder, size.w + "x" + size.h + "-" + state.name + ".json"), true);
                     var root = Snapshot().Value;
                     Assert.Equal(new[] { size.w, size.h }, root.GetProperty("window").EnumerateArray().Select(v => v.GetInt32()).ToArray());
+                    if (state.shows != null)
+                        Assert.True(LayoutRules.Items(root).Any(i => i.name == state.shows && i.box.Overlaps(new LayoutRules.Box(0, 0, size.w, size.h), 0f)),
+                            tag + ": " + state.shows + " is not on the screen: the state was not reached");
                     foreach (var fault in LayoutRules.Faults(root)) faults.Add(tag + ": " + fault);
                     if (Shot.Contains(size))
                     {
