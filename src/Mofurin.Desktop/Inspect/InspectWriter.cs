@@ -170,6 +170,16 @@ public sealed class InspectWriter
             var label = go.GetComponent<UILabel>();
             if (label != null && label.enabled) json.WriteString("text", label.text);
             WriteTraits(json, go);
+            // inside a clipping panel (a scroll view) only the part within its region is seen
+            for (var up = go; up != null; up = up.parent)
+                if (up.GetComponent<UIPanel>() is UIPanel panel && panel.enabled && panel.clipping)
+                {
+                    var clip = renderer.Projection.PanelClip(panel);
+                    json.WriteStartArray("clip");
+                    json.WriteNumberValue(clip.X); json.WriteNumberValue(clip.Y); json.WriteNumberValue(clip.Width); json.WriteNumberValue(clip.Height);
+                    json.WriteEndArray();
+                    break;
+                }
             json.WriteEndObject();
             if (probing) Consider(go.name, rect, rank, depth);
         }
@@ -190,15 +200,26 @@ public sealed class InspectWriter
     /// <summary>
     /// What automation reads of an object besides its place: "picture", the resource path its enabled sprite or UI
     /// sprite shows; "enabled", its button's enabled (or interactable) state, else whether a hit area of it is enabled,
-    /// left out when it has neither; "ui": true for a UI widget. One pass over the components, nothing allocated.
+    /// left out when it has neither; "ui": true for a UI widget; "blocks": true for a widget that keeps presses from what
+    /// lies under it (a window laid over the stage); "alpha", a widget's drawn opacity when it is below 1 (a fading or
+    /// hidden one); "order", a widget's place in the UI's drawing (render queue, panel depth, depth: the greater draws
+    /// over the lesser). One pass over the components, nothing allocated.
     /// </summary>
     public static void WriteTraits(Utf8JsonWriter json, GameObject go)
     {
         string picture = null;
-        bool ui = false, hasButton = false, buttonOn = false, hasArea = false, areaOn = false;
+        bool ui = false, hasButton = false, buttonOn = false, hasArea = false, areaOn = false, blocks = false;
+        float alpha = 1f;
+        UIWidget first = null;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is UIWidget widget && widget.enabled)
+            {
+                first ??= widget;
+                blocks |= widget.blocksPresses;
+                alpha = Math.Min(alpha, widget.FinalAlpha());
+            }
             switch (components[i])
             {
                 case SpriteRenderer sr:
@@ -228,6 +249,17 @@ public sealed class InspectWriter
         if (hasButton) json.WriteBoolean("enabled", buttonOn);
         else if (hasArea) json.WriteBoolean("enabled", areaOn);
         if (ui) json.WriteBoolean("ui", true);
+        if (blocks) json.WriteBoolean("blocks", true);
+        if (alpha < 1f) json.WriteNumber("alpha", Math.Round(alpha, 3));
+        if (first != null)
+        {
+            int panelDepth = 0;
+            for (var up = go; up != null; up = up.parent)
+                if (up.GetComponent<UIPanel>() is UIPanel panel && panel.enabled) { panelDepth = panel.depth; break; }
+            json.WriteStartArray("order");
+            json.WriteNumberValue(first.renderQueue); json.WriteNumberValue(panelDepth); json.WriteNumberValue(first.depth);
+            json.WriteEndArray();
+        }
     }
 
     /// <summary>

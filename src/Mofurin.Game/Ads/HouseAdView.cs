@@ -120,11 +120,24 @@ public sealed class HouseAdView : Component
         if (face.gameObject.activeSelf != on) face.gameObject.SetActive(on);
     }
 
+    /// <summary>
+    /// The highest a bottom view may reach (a height of the UI): the window shown with it ends there. Where the room
+    /// below is smaller than the ad, the ad is drawn smaller, its shape kept.
+    /// </summary>
+    public float roomTop = float.PositiveInfinity;
+
     // the bottom edge follows the window's shape; the centre is the view's
     void Place()
     {
         Vector3 centre = view.uiViewCenter;
-        float y = position == AdPosition.Center ? centre.Y : centre.Y - view.orthographicSize + face.height * 0.5f;
+        float bottom = centre.Y - view.orthographicSize;
+        if (position == AdPosition.Bottom)
+        {
+            var full = SizeOf(size);
+            float k = Math.Clamp((roomTop - bottom) / full.Y, 0f, 1f);
+            if (face.height != full.Y * k) { face.width = full.X * k; face.height = full.Y * k; }
+        }
+        float y = position == AdPosition.Center ? centre.Y : bottom + face.height * 0.5f;
         var at = new Vector3(centre.X, y, 0f);
         if (face.gameObject.position != at) face.gameObject.position = at;
     }

@@ -2,6 +2,7 @@ using System;
 using Mofurin.Engine;
 using Mofurin.Engine.Audio;
 using Mofurin.Engine.Media;
+using Mofurin.Engine.Rendering;
 using Mofurin.Engine.UI;
 using Mofurin.Game.Presentation;
 using Mofurin.Game.Stage;
@@ -28,12 +29,17 @@ public sealed class SharePanel : Component
     /// <summary>What the last button did.</summary>
     public UILabel statusLabel;
     public UIButton copyButton, openButton, closeButton;
+    /// <summary>The stage director: the banner steps aside while the panel is up, as it does under a phone's share sheet.</summary>
+    public GameObject mainCamera;
     public AudioClip buttonPushSE;
     /// <summary>The room the screenshot is fitted into, in world units.</summary>
     public float pictureMaxWidth = 2.6f, pictureMaxHeight = 4.6f;
 
     /// <summary>The text's largest size; a longer line (a long download address) shrinks it to the label's width.</summary>
     public float messageFontSize = 0.17f;
+
+    /// <summary>The panel's height with a margin above and below; a view less tall (a wide window) draws it smaller.</summary>
+    public float fitHeight = 10.8f;
 
     /// <summary>The share text shown.</summary>
     public string message { get; private set; }
@@ -46,6 +52,7 @@ public sealed class SharePanel : Component
         messageLabel.fontSize = ItemWindowScript.Fitted(text, messageFontSize, messageLabel.width);
         statusLabel.text = "";
         gameObject.SetActive(true);
+        mainCamera.GetComponent<MainCameraScript>().hideBannerAD();
         if (waitingForPicture)
         {
             // the picture's room stays empty the few frames until it is read back
@@ -91,6 +98,14 @@ public sealed class SharePanel : Component
     {
         Push();
         gameObject.SetActive(false);
+        mainCamera.GetComponent<MainCameraScript>().showBannerAD();
+    }
+
+    // the whole panel inside the view, whatever the window's shape
+    protected override void Update()
+    {
+        float k = Math.Min(1f, 2f * mainCamera.GetComponent<Camera>().orthographicSize / fitHeight);
+        if (gameObject.localScale.X != k) gameObject.localScale = new System.Numerics.Vector3(k, k, 1f);
     }
 
     void Push() => scene.Find("SoundController").GetComponent<SoundController>().playSE(buttonPushSE);

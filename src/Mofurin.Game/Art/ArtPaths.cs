@@ -61,7 +61,7 @@ public static class ArtPaths
 
     // Windows and panels.
     public const string ItemWindow = "UI/itemWindow";           // 5.8 x 7.4
-    public const string MessageWindow = "UI/messageWindow";     // 5.6 x 1.8
+    public const string MessageWindow = "UI/messageWindow";     // 5.6 x 1.5
     public const string PresentPanel = "UI/presentPanel";       // 5.6 x 5.6
     public const string PresentBox = "UI/presentBox";           // 2 x 2
     public const string PresentBoxOpen = "UI/presentBoxOpen";   // 2 x 2, the box opened to its fortune

@@ -12,18 +12,22 @@ public static class UiPainter
 
     // ---------- book ----------
 
+    /// <summary>The clear band at the top of the book's picture: the counters that stay at the stage's top lie above the page.</summary>
+    public const float BookPageTopRoom = 0.45f;
+
     public static Picture BookPage() => DrawWorld(6.2f, 8.6f, c =>
     {
-        var r = new SKRect(10, 10, 6.2f * U - 10, 8.6f * U - 10);
+        var r = new SKRect(10, 10 + BookPageTopRoom * U, 6.2f * U - 10, 8.6f * U - 10);
         Panel(c, r, 60, new SKColor(0xff, 0xfb, 0xf3), new SKColor(0xff, 0xf0, 0xe0), new SKColor(0xd8, 0xa8, 0x8c), 10);
         // Stitched border and a faint gingham so the page feels like a cloth album.
         using (var st = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, Color = new SKColor(0xf2, 0xa6, 0xbc), PathEffect = SKPathEffect.CreateDash(new[] { 18f, 12f }, 0) })
             c.DrawRoundRect(Inset(r, 28), 40, 40, st);
         using (var g = Fill(new SKColor(0xff, 0xc9, 0xd8, 28)))
             for (float x = r.Left + 50; x < r.Right - 50; x += 80) c.DrawRect(x, r.Top + 50, 40, r.Height - 100, g);
-        // Top rail the chains hang from.
-        using (var rail = Vertical(new SKColor(0xf6, 0xd8, 0xb8), new SKColor(0xe0, 0xb8, 0x94), r.Top + 150, r.Top + 170))
-            c.DrawRoundRect(new SKRect(r.Left + 60, r.Top + 150, r.Right - 60, r.Top + 172), 11, 11, rail);
+        // Top rail the chains hang from, where it was before the band was cleared.
+        float railTop = 10 + 150;
+        using (var rail = Vertical(new SKColor(0xf6, 0xd8, 0xb8), new SKColor(0xe0, 0xb8, 0x94), railTop, railTop + 20))
+            c.DrawRoundRect(new SKRect(r.Left + 60, railTop, r.Right - 60, railTop + 22), 11, 11, rail);
     });
 
     public static Picture Chain() => DrawWorld(0.16f, 0.3f, c =>
@@ -172,9 +176,9 @@ public static class UiPainter
         Panel(c, new SKRect(70, h * 0.6f, w - 70, h * 0.795f), 36, new SKColor(0xff, 0xff, 0xff), new SKColor(0xff, 0xf4, 0xf7), new SKColor(0xf0, 0xd6, 0xdc), 3);
     });
 
-    public static Picture MessageWindow() => DrawWorld(5.6f, 1.8f, c =>
+    public static Picture MessageWindow() => DrawWorld(5.6f, 1.5f, c =>
     {
-        float w = 5.6f * U, h = 1.8f * U;
+        float w = 5.6f * U, h = 1.5f * U;
         var r = new SKRect(12, 12, w - 12, h - 12);
         Panel(c, r, 60, new SKColor(0xff, 0xff, 0xff), new SKColor(0xf2, 0xf6, 0xff), new SKColor(0x9c, 0xb8, 0xe0), 9);
         using (var p = Fill(new SKColor(0xff, 0xc4, 0xd6))) { using var hp = Heart(r.Left + 50, r.Top + 50, 40); c.DrawPath(hp, p); using var hp2 = Heart(r.Right - 50, r.Bottom - 44, 30); c.DrawPath(hp2, p); }
@@ -490,7 +494,7 @@ public static class UiPainter
         ArtPaths.BtnCoin => RoundButton("ひろば", Mint, Icon.Coin),
         ArtPaths.BtnMachine => RoundButton("ガチャ", Sky, Icon.Machine),
         ArtPaths.BtnBonus => RoundButton("ボーナス", Lemon, Icon.Gift),
-        ArtPaths.BtnPresent => PillButton("プレゼント", Peach, 3.2f),
+        ArtPaths.BtnPresent => RoundButton("プレゼント", Peach, Icon.Gift),
         ArtPaths.BtnFever => FeverButton(),
         ArtPaths.FeverNyanko => FeverNyanko(),
         ArtPaths.BtnG => RoundButton("かたむき", Lilac, Icon.Tilt),

@@ -43,6 +43,8 @@ public static class AdsBuilder
     // the bottom rectangle shows with the item window and a duplicate's dismiss button: it draws over the main row and
     // the counters but under every window, so the description, the share button and the dismiss button stay reachable
     public const int BottomRectDepth = 9;
+    // the video's countdown and close control, above the overlay's middle
+    const float TopRowHeight = 4.35f;
 
     public static AdsPlace Build(Engine.Scene scene, GameObject ui)
     {
@@ -51,6 +53,8 @@ public static class AdsBuilder
         a.rectView = View(scene, ui, "RectView", "AdRect", ArtPaths.AdRectangles, out a.adRect);
         a.rectView.face.renderQueue = 3100;  // the UI's own queue
         a.rectView.face.depth = BottomRectDepth;
+        // it shows with the item window: under the window's lower edge, clear of it
+        a.rectView.roomTop = ItemWindowBuilder.ShownBottom - 0.08f;
         a.rectView2 = View(scene, ui, "RectView2", "AdRect2", ArtPaths.AdRectangles, out a.adRect2);
         a.houseVideoObject = scene.CreateObject("HouseVideo", ui);
         a.houseVideo = a.houseVideoObject.AddComponent<HouseRewardedVideo>();
@@ -69,12 +73,13 @@ public static class AdsBuilder
         a.picture = Make.UISprite(scene, "AdVideoPicture", root, Vector3.Zero, ArtPaths.AdVideo[0], 1);
         a.picture.renderQueue = OverEverything;
 
-        // along the top: the seconds left, and the close control, which answers at once
-        a.countdown = Make.Label(scene, "AdVideoCountdown", root, new Vector3(-1.6f, 5.15f, 0f), 0.36f, 2);
+        // along the top, low enough to stay in the view of a wide window (4.8 above its middle): the seconds left, and
+        // the close control, which answers at once
+        a.countdown = Make.Label(scene, "AdVideoCountdown", root, new Vector3(-1.6f, TopRowHeight, 0f), 0.36f, 2);
         a.countdown.color = Color.white;
         a.countdown.outline = new Color(0.42f, 0.29f, 0.31f, 1f);
         a.countdown.renderQueue = OverEverything;
-        a.closeButton = Make.Button(scene, "AdVideoClose", root, new Vector3(2.6f, 5.15f, 0f), ArtPaths.BtnClose, 3);
+        a.closeButton = Make.Button(scene, "AdVideoClose", root, new Vector3(2.6f, TopRowHeight, 0f), ArtPaths.BtnClose, 3);
         a.closeButton.GetComponent<UISprite>().renderQueue = OverEverything;
         a.closeButton.onClick = a.houseVideo.pushClose;
 

@@ -72,8 +72,9 @@ public static class BookBuilder
     // ---- the button bar ----
 
     public const float BarFrameScale = 4f;
-    public const float SmallButtonScale = 0.6f;
-    public static readonly Vector3 StoryButtonPlace = new Vector3(-1.85f, 3.55f, 0f), TiltButtonPlace = new Vector3(-2.65f, 3.55f, 0f);
+    // large enough that their words (かたむき, おはなし) can be read, side by side left of the page's title
+    public const float SmallButtonScale = 0.75f;
+    public static readonly Vector3 StoryButtonPlace = new Vector3(-1.7f, 3.55f, 0f), TiltButtonPlace = new Vector3(-2.65f, 3.55f, 0f);
 
     public static BookPlace Build(Engine.Scene scene, GameObject ui, GameObject gameController)
     {
@@ -89,19 +90,20 @@ public static class BookBuilder
         w.unlockSE = new AudioClip("unlockSE");
         w.trumpetSE = new AudioClip("trumpetSE");
 
-        // the page's head: title, page number, the medal of a full page, the lock panel of a locked one
-        w.titleLabel = Make.Label(scene, "titleLabel", b.book, new Vector3(0f, 3.9f, 0f), 0.4f, 5);
+        // the page's head, under the page's top edge (below the counters): title, page number, the medal of a full
+        // page, the lock panel of a locked one above the top row's pins
+        w.titleLabel = Make.Label(scene, "titleLabel", b.book, new Vector3(0f, 3.55f, 0f), 0.4f, 5);
         w.titleLabel.color = new Color(0.93f, 0.45f, 0.6f, 1f);
-        var badge = Make.UISprite(scene, "pageBadge", b.book, new Vector3(0f, 3.42f, 0f), ArtPaths.BtnPage, 4);
+        var badge = Make.UISprite(scene, "pageBadge", b.book, new Vector3(0f, 3.1f, 0f), ArtPaths.BtnPage, 4);
         badge.gameObject.localScale = new Vector3(0.5f, 0.5f, 1f);
-        w.pageLabel = Make.Label(scene, "pageLabel", b.book, new Vector3(0f, 3.43f, 0f), 0.26f, 5);
+        w.pageLabel = Make.Label(scene, "pageLabel", b.book, new Vector3(0f, 3.11f, 0f), 0.26f, 5);
         w.pageLabel.color = new Color(0.42f, 0.29f, 0.31f, 1f);
         w.pageLabel.outline = null;
-        w.medal = Make.Sprite(scene, "medal", b.book, new Vector3(-1.0f, 3.15f, 0f), ArtPaths.BookMedal, MedalOrder, "Front");
+        w.medal = Make.Sprite(scene, "medal", b.book, new Vector3(-1.0f, 2.85f, 0f), ArtPaths.BookMedal, MedalOrder, "Front");
         w.medal.localScale = new Vector3(0.7f, 0.7f, 1f);
 
-        var panel = Make.UISprite(scene, "lockNumberPanel", b.book, new Vector3(0f, 2.82f, 0f), ArtPaths.BookLockPanel, 3);
-        panel.gameObject.localScale = new Vector3(0.62f, 0.62f, 1f);
+        var panel = Make.UISprite(scene, "lockNumberPanel", b.book, new Vector3(0f, 2.62f, 0f), ArtPaths.BookLockPanel, 3);
+        panel.gameObject.localScale = new Vector3(0.56f, 0.56f, 1f);
         w.lockNumberPanel = panel.gameObject;
         w.keyIocn = Make.UISprite(scene, "keyIocn", w.lockNumberPanel, new Vector3(-1.1f, 0f, 0f), ArtPaths.BookKeyIcon, 4);
         w.keyIocn.gameObject.localScale = new Vector3(1.3f, 1.3f, 1f);
@@ -136,7 +138,8 @@ public static class BookBuilder
     static GameObject PageButton(Engine.Scene scene, string name, GameObject bar, Vector3 at, string picture, System.Action press)
     {
         var button = Make.Button(scene, name, bar, at, picture, 6);
-        button.gameObject.localScale = new Vector3(0.7f, 0.7f, 1f);
+        // small enough to stay inside the view's edge and clear of the key holders beside it
+        button.gameObject.localScale = new Vector3(0.6f, 0.6f, 1f);
         button.onClick = press;
         return button.gameObject;
     }

@@ -17,6 +17,9 @@ public sealed class ItemWindowPlace
 public static class ItemWindowBuilder
 {
     public const float ItemWindowParkedHeight = -5.8f;
+    /// <summary>The shown window's lower edge, a height of the UI: its frame's height, the shown height, half the picture's 7.4.</summary>
+    public const float ShownBottom = FrameHeight - 2.75f - 7.4f / 2f;
+    const float FrameHeight = 3.15f;
 
     // the window's picture (5.8 x 7.4) has a round stage for the character and a card for the description
     // on the window's round stage, high enough that the frame's foot clears the name's line
@@ -30,7 +33,7 @@ public static class ItemWindowBuilder
         var w = new ItemWindowPlace();
         // the window's heights (shown −2.75, parked −5.8) are kept in its frame, which sits so the shown window fits the view
         var frame = scene.CreateObject("ItemWindowFrame", ui);
-        frame.localPosition = new Vector3(0f, 3.15f, 0f);  // shown, the window ends above the main buttons
+        frame.localPosition = new Vector3(0f, FrameHeight, 0f);  // shown, the window ends above the main buttons
         var window = Make.Button(scene, "Itemwindow", frame, new Vector3(0f, ItemWindowParkedHeight, 0f), ArtPaths.ItemWindow, 20);
         w.itemWindow = window.gameObject;
         window.disabledColor = Color.white;  // its first second it only waits: the window keeps its look

@@ -52,6 +52,7 @@ public static class ShareBuilder
         social.PRButton2 = s.windows.PRButton2;
         social.logo = p.logo;
         social.sharePanel = p.panel.gameObject;
+        p.panel.mainCamera = s.director.gameObject;
         social.postSE = new AudioClip("postSE");
         social.downloadURL = Tuning.downloadPageURL;
         item.shreButton.GetComponent<UIButton>().onClick = social.postTwitter;

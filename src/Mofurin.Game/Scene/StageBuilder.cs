@@ -106,6 +106,7 @@ public static class StageBuilder
         s.mobileInput.gameController = s.gameController;
         s.mobileInput.GButton = s.windows.GButton;
         s.mobileInput.HelpLabel = s.windows.HelpLabel;
+        s.mobileInput.messagePlace = new Vector3(0f, -0.7f, 0f);
         var social = scene.CreateObject("SocialController");
         social.AddComponent<Mofurin.Game.Ads.SocialController>();
 

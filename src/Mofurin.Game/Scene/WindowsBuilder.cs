@@ -55,6 +55,8 @@ public static class WindowsBuilder
     public const string FirstHint = "もふりんを\nあつめよう！";
     /// <summary>The coin label's own scale, the one its pulses return to.</summary>
     public const float CoinLabelRestingScale = 2f;
+    /// <summary>The present button's width and height as shown, in world units.</summary>
+    public const float PresentButtonSize = 1.15f;
 
     public static WindowsPlace Build(Engine.Scene scene, GameObject templates)
     {
@@ -63,22 +65,23 @@ public static class WindowsBuilder
 
         // the counters along the top
         w.scorePanel = scene.CreateObject("scorePanel", ui);
-        // each count on a plate with its icon: coins on the left, capsules opened on the right
-        Make.UISprite(scene, "coinPanel", w.scorePanel, new Vector3(-2.15f, 4.4f, 0f), ArtPaths.CounterPanel, -2);
-        Make.UISprite(scene, "coinIcon", w.scorePanel, new Vector3(-2.7f, 4.4f, 0f), ArtPaths.CoinYellow, -1).gameObject.localScale = new Vector3(0.7f, 0.7f, 1f);
-        Make.UISprite(scene, "counterPanel", w.scorePanel, new Vector3(2.15f, 4.4f, 0f), ArtPaths.CounterPanel, -2);
-        Make.UISprite(scene, "counterIcon", w.scorePanel, new Vector3(1.6f, 4.4f, 0f), ArtPaths.BookCapsuleIcon, -1).gameObject.localScale = new Vector3(0.9f, 0.9f, 1f);
+        // each count on a plate with its icon: coins on the left, capsules opened on the right, above the book's page
+        Make.UISprite(scene, "coinPanel", w.scorePanel, new Vector3(-2.15f, 4.5f, 0f), ArtPaths.CounterPanel, -2);
+        Make.UISprite(scene, "coinIcon", w.scorePanel, new Vector3(-2.7f, 4.5f, 0f), ArtPaths.CoinYellow, -1).gameObject.localScale = new Vector3(0.7f, 0.7f, 1f);
+        Make.UISprite(scene, "counterPanel", w.scorePanel, new Vector3(2.15f, 4.5f, 0f), ArtPaths.CounterPanel, -2);
+        Make.UISprite(scene, "counterIcon", w.scorePanel, new Vector3(1.6f, 4.5f, 0f), ArtPaths.BookCapsuleIcon, -1).gameObject.localScale = new Vector3(0.9f, 0.9f, 1f);
         // the coin count rests at scale 2, drawn at the counters' size: a refused play or a fortune pulses it to 3 and back to 2
-        w.coinLabel = Make.Label(scene, "CoinLabel", w.scorePanel, new Vector3(-1.95f, 4.4f, 0f), 0.42f / CoinLabelRestingScale);
+        w.coinLabel = Make.Label(scene, "CoinLabel", w.scorePanel, new Vector3(-1.95f, 4.5f, 0f), 0.42f / CoinLabelRestingScale);
         w.coinLabel.gameObject.localScale = new Vector3(CoinLabelRestingScale, CoinLabelRestingScale, 1f);
-        w.counterLabel = Make.Label(scene, "CounterLabel", w.scorePanel, new Vector3(2.35f, 4.4f, 0f));
-        // the duplicates towards the next story episode, on a smaller plate of their own shown with them
-        var nopePlate = Make.UISprite(scene, "nopeIcon", w.scorePanel, new Vector3(2.0f, 3.8f, 0f), ArtPaths.CounterPanel, -2);
-        nopePlate.gameObject.localScale = new Vector3(0.82f, 0.8f, 1f);
+        w.counterLabel = Make.Label(scene, "CounterLabel", w.scorePanel, new Vector3(2.35f, 4.5f, 0f));
+        // the duplicates towards the next story episode, on a smaller plate of their own shown with them, wide enough
+        // for two figures over three ("21 /40") with room at its ends
+        var nopePlate = Make.UISprite(scene, "nopeIcon", w.scorePanel, new Vector3(2.05f, 3.8f, 0f), ArtPaths.CounterPanel, -2);
+        nopePlate.gameObject.localScale = new Vector3(1.1f, 0.8f, 1f);
         w.nopeIcon = nopePlate.gameObject;
-        Make.UISprite(scene, "nopeHeart", w.nopeIcon, new Vector3(-0.62f, 0f, 0f), ArtPaths.Heart, -1);
-        w.nopeLabel = Make.Label(scene, "nopeLabel", w.scorePanel, new Vector3(1.85f, 3.8f, 0f), 0.34f);
-        w.nopeMaxLabel = Make.Label(scene, "nopeMaxLabel", w.scorePanel, new Vector3(2.4f, 3.8f, 0f), 0.34f);
+        Make.UISprite(scene, "nopeHeart", w.nopeIcon, new Vector3(-0.62f, 0f, 0f), ArtPaths.Heart, -1).gameObject.localScale = new Vector3(0.8f / 1.1f, 1f, 1f);
+        w.nopeLabel = Make.Label(scene, "nopeLabel", w.scorePanel, new Vector3(1.9f, 3.8f, 0f), 0.34f);
+        w.nopeMaxLabel = Make.Label(scene, "nopeMaxLabel", w.scorePanel, new Vector3(2.52f, 3.8f, 0f), 0.34f);
 
         // the hint over the machine: a new player's first, faded in as the prologue ends and out with the first
         // coin; the tilt switch says here whether tilt is on
@@ -96,7 +99,8 @@ public static class WindowsBuilder
         w.gameFeatWindow = wait.gameObject;
         w.gameFeatWindow.localScale = new Vector3(0f, 5f, 1f);
         w.remainLabelGF = Make.Label(scene, "remainLabelGF", w.gameFeatWindow, new Vector3(0.25f, 0.4f, 0f), 0.08f, 51);
-        w.gameFeatCloseButton = Make.Button(scene, "gameFeatCloseButton", w.gameFeatWindow, new Vector3(0.5f, 0.52f, 0f), ArtPaths.BtnClose, 52);
+        // the close button on the window's top corner, below the heart counter's plate
+        w.gameFeatCloseButton = Make.Button(scene, "gameFeatCloseButton", w.gameFeatWindow, new Vector3(0.5f, 0.46f, 0f), ArtPaths.BtnClose, 52);
         var close = w.gameFeatCloseButton.GetComponent<UISprite>();
         close.width /= 5f; close.height /= 5f;
         w.gameFeatCloseButton.gameObject.SetActive(false);
@@ -108,11 +112,16 @@ public static class WindowsBuilder
         w.UFOButton = Make.Button(scene, "UFOButton", ui, new Vector3(2.4f, -3.85f, 0f), ArtPaths.BtnBonus);
         // the main row keeps its pastel when a button cannot be pressed: a light, greyed picture rather than a dark tint
         foreach (var b in new[] { w.bookButton, w.coinButton, w.capsuleButton, w.UFOButton }) b.disabledSprite = ArtPaths.Off(b.atlas + b.normalSprite);
-        w.presentButton = Make.Button(scene, "presentButton", ui, new Vector3(2.6f, 2.2f, 0f), ArtPaths.BtnPresent);
+        // beside the globe, under the sound button: shown at the scale (0.4, 1.6), its face is sized so that scale
+        // draws the round picture round, 1.15 across, wholly inside the view
+        w.presentButton = Make.Button(scene, "presentButton", ui, new Vector3(2.45f, 1.55f, 0f), ArtPaths.BtnPresent);
+        var presentFace = w.presentButton.GetComponent<UISprite>();
+        presentFace.width = PresentButtonSize / 0.4f; presentFace.height = PresentButtonSize / 1.6f;
         w.presentButton.gameObject.localScale = new Vector3(0f, 1.6f, 1f);
         w.presentButton.gameObject.SetActive(false);
-        // wholly inside the 6.4-unit-wide view: its 2.2 width at -2.4 was cut off by the window's left edge
-        var fever = Make.UISprite(scene, "feverButton", ui, new Vector3(-2.05f, 2.2f, 0f), ArtPaths.BtnFever);
+        // wholly inside the 6.4-unit-wide view (its 2.2 width at -2.4 was cut off by the window's left edge), and
+        // below the promotion icon
+        var fever = Make.UISprite(scene, "feverButton", ui, new Vector3(-2.05f, 1.35f, 0f), ArtPaths.BtnFever);
         w.feverButton = fever.gameObject.AddComponent<UIButtonStd>();
         w.feverNyanko = Make.UISprite(scene, "feverNyanko", fever.gameObject, new Vector3(0f, 0.45f, 0f), ArtPaths.FeverNyanko, 1).gameObject;
         // the button fades as a group; its idle clip bobs the cat and, at its end, ends the offer
@@ -124,7 +133,8 @@ public static class WindowsBuilder
         feverAnimator.updateMode = AnimatorUpdateMode.UnscaledTime;
         w.feverButtonManager = fever.gameObject.AddComponent<FeverButtonManager>();
         fever.gameObject.SetActive(false);
-        w.bonusCoinText = Make.Label(scene, "bonusCoinText", ui, new Vector3(2.4f, -3.25f, 0f), 0.24f, 2);
+        // just above the bonus button, as far right as its whole line stays inside the view
+        w.bonusCoinText = Make.Label(scene, "bonusCoinText", ui, new Vector3(2.1f, -2.92f, 0f), 0.22f, 2);
         w.bonusCoinText.text = "コインがもらえるよ";
         w.bonusCoinText.color = Color.white;
         w.bonusCoinText.outline = new Color(0.95f, 0.55f, 0.65f, 1f);
@@ -132,12 +142,14 @@ public static class WindowsBuilder
 
         // the promotion buttons carry the house ads' pictures, which come with the ads: until then they take no room;
         // the review button opens the review dialog, which comes with them
-        w.PRButton1 = PromotionButton(scene, "PRButton1", ui, new Vector3(-2.6f, 3.5f, 0f));
-        w.PRButton2 = PromotionButton(scene, "PRButton2", ui, new Vector3(-2.6f, 2.8f, 0f));
-        // small, in the book's top right corner: the page's title, number and lock panel stay clear
-        w.ReviewButton = Make.Button(scene, "ReviewButton", ui, new Vector3(2.45f, 3.8f, 0f), ArtPaths.BtnReview).gameObject;
+        // one above the other under the coin counter, inside the view's left edge
+        w.PRButton1 = PromotionButton(scene, "PRButton1", ui, new Vector3(-2.5f, 3.6f, 0f));
+        w.PRButton2 = PromotionButton(scene, "PRButton2", ui, new Vector3(-2.5f, 2.6f, 0f));
+        // small, in the book's top right under the heart counter, between the lock panel and the sound button: the
+        // page's title, number and lock panel stay clear
+        w.ReviewButton = Make.Button(scene, "ReviewButton", ui, new Vector3(1.7f, 3.15f, 0f), ArtPaths.BtnReview).gameObject;
         var reviewFace = w.ReviewButton.GetComponent<UISprite>();
-        reviewFace.width *= 0.6f; reviewFace.height *= 0.6f;
+        reviewFace.width *= 0.55f; reviewFace.height *= 0.55f;
         w.ReviewButton.GetComponent<UIButton>().isEnabled = false;
         w.ReviewButton.SetActive(false);
 
@@ -148,8 +160,6 @@ public static class WindowsBuilder
         w.buttonBlocker = Make.Blocker(scene, "buttonBlocker", ui, 59);
         // the tilt switch, top right under the counter, inside the view of every window shape
         w.GButton = Make.Button(scene, "GButton", ui, new Vector3(2.75f, 3.8f, 0f), ArtPaths.BtnG);
-        var tiltFace = w.GButton.GetComponent<UISprite>();
-        tiltFace.width = 0.85f; tiltFace.height = 0.85f;
 
         // the dimming sheet over the stage while a capsule opens or the item window is up
         var dim = scene.CreateObject("fadeBack");
@@ -176,7 +186,8 @@ public static class WindowsBuilder
         w.itemPic = scene.CreateObject("itemPic", ui);
 
         // the message window, closed at zero height and open at scale 5 (its contents in fifths)
-        var mes = Make.UISprite(scene, "MesWindow", ui, new Vector3(0f, 2.6f, 0f), ArtPaths.MessageWindow, 30);
+        // over the book's head (its title and lock panel), so the page's top row of key holders stays in view
+        var mes = Make.UISprite(scene, "MesWindow", ui, new Vector3(0f, 3.35f, 0f), ArtPaths.MessageWindow, 30);
         mes.width /= 5f; mes.height /= 5f;
         mes.gameObject.localScale = new Vector3(5f, 0f, 1f);
         w.mesWindow = mes.gameObject.AddComponent<MesWindow>();

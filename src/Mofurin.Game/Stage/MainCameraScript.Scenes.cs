@@ -260,6 +260,9 @@ public sealed partial class MainCameraScript
         feverNyanko.SetActive(shown);
         // a button whose offer is spent is fading away: it stays unpressable
         feverButton.interactable = shown && gameControllerScript.isFeverOK;
+        // over the book it would lie across the key holders: it waits unseen until the machine is back (a spent
+        // one's fade keeps its own transparency)
+        if (!shown || gameControllerScript.isFeverOK) feverButton.GetComponent<UIPanel>().alpha = shown ? 1f : 0f;
     }
 
     /// <summary>The machine scene begins: capsules may be made from now on.</summary>

@@ -12,6 +12,8 @@ public sealed class MobileInput : Component
     public GameObject gameController;
     public UIButton GButton;
     public UILabel HelpLabel;
+    /// <summary>Where the switch's message is written: its one line of letters (the blank lines follow it) lands mid-page, clear of the counters and the page's title.</summary>
+    public Vector3 messagePlace;
 
     public const float GRAVITY = 9.8f;
     public const string OffMessage = "　　 傾きセンサー【オフ】\n\n\n\n\n\n\n";
@@ -55,6 +57,7 @@ public sealed class MobileInput : Component
         if (core.isGEnable) { disenableG(); message = OffMessage; }
         else { enableG(); message = OnMessage; }
         HelpLabel.text = message;
+        HelpLabel.gameObject.localPosition = messagePlace;
         HelpLabel.gameObject.SetActive(true);
         scene.tweens.ValueTo(gameObject, 0f, 1f, helplabelFadein, 0.5f, ease: Ease.linear);
         scene.tweens.ValueTo(gameObject, 1f, 0f, helplabelFadeOut, 0.5f, 2f, Ease.linear);

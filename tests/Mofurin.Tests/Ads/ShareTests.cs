@@ -97,13 +97,14 @@ public class ShareTests
         Assert.False(s.windows.PRButton1.activeSelf);
 
         long captured = -1, restored = -1, opened = -1;
+        bool bannerBack = false;
         random.Next(3);   // the closing remark
         for (int i = 0; i < 4 * 30 && opened < 0; i++)
         {
             host.Frames(1);
             long f = host.scene.time.frameCount;
             if (captured < 0 && host.capture.requests == 1) captured = f;
-            if (restored < 0 && !social.capturering) restored = f;
+            if (restored < 0 && !social.capturering) { restored = f; bannerBack = s.director.isBannershow; }
             if (opened < 0 && Panel(host).gameObject.activeSelf) opened = f;
         }
         float At(long frame) => (frame - pressed) / 30f;
@@ -121,7 +122,7 @@ public class ShareTests
         // at 2.1 s: the screen restored, the window lowered, the banner back, the post's sound
         Assert.True(w.shreButton.activeSelf);
         Assert.False(s.share.logo.activeSelf);
-        Assert.True(s.director.isBannershow);
+        Assert.True(bannerBack);
         Assert.Contains("postSE", Play.Play.SoundsSince(host, pressed));
         host.Seconds(0.6f);
         Assert.False(GetItem.IsShown(s.windows.itemWindow));
@@ -141,6 +142,10 @@ public class ShareTests
         Assert.Equal((54, 96), (shot.width, shot.height));
         Assert.Equal(54f / 96f, panel.picture.width / panel.picture.height, 3);
         Assert.True(panel.picture.height <= 4.8f);
+        // the banner steps aside while the panel is up, as under a phone's share sheet, and comes back when it closes
+        Assert.False(s.director.isBannershow);
+        panel.ShareClose();
+        Assert.True(s.director.isBannershow);
     }
 
     [Theory]

@@ -52,6 +52,14 @@ public class InspectTraitsTests
                 go.AddComponent<UIButton>();
                 go.AddComponent<BoxCollider>().enabled = false;
                 break;
+            case "fading blocker in a panel":
+                var sheet = go.AddComponent<UISprite>();
+                sheet.spriteName = "UI/fadeBack";
+                sheet.blocksPresses = true;
+                sheet.color = new Color(0f, 0f, 0f, 0.5f);
+                sheet.depth = 3;
+                go.AddComponent<UIPanel>().depth = 95;
+                break;
         }
         return go;
     }
@@ -59,12 +67,13 @@ public class InspectTraitsTests
     [Theory]
     [InlineData("sprite", "{\"picture\":\"Dots/006\"}")]
     [InlineData("hidden sprite", "{}")]
-    [InlineData("label", "{\"ui\":true}")]
-    [InlineData("disabled button", "{\"picture\":\"UI/btn_book\",\"enabled\":false,\"ui\":true}")]
-    [InlineData("standard button, not interactable", "{\"picture\":\"UI/btn_g\",\"enabled\":false,\"ui\":true}")]
+    [InlineData("label", "{\"ui\":true,\"order\":[3100,0,0]}")]
+    [InlineData("disabled button", "{\"picture\":\"UI/btn_book\",\"enabled\":false,\"ui\":true,\"order\":[3100,0,0]}")]
+    [InlineData("standard button, not interactable", "{\"picture\":\"UI/btn_g\",\"enabled\":false,\"ui\":true,\"order\":[3100,0,0]}")]
     [InlineData("hit area", "{\"enabled\":true}")]
     [InlineData("sprite on a switched-off area", "{\"picture\":\"Stage/lever\",\"enabled\":false}")]
-    [InlineData("button over a switched-off area", "{\"enabled\":true,\"ui\":true}")]
+    [InlineData("button over a switched-off area", "{\"enabled\":true,\"ui\":true,\"order\":[3100,0,0]}")]
+    [InlineData("fading blocker in a panel", "{\"picture\":\"UI/fadeBack\",\"ui\":true,\"blocks\":true,\"alpha\":0.5,\"order\":[3100,95,3]}")]
     public void An_object_says_the_picture_it_shows_whether_it_takes_a_press_and_whether_it_is_UI(string kind, string expected)
     {
         Assert.Equal(expected, Traits(Make(TestScene.New(), kind)));
@@ -75,7 +84,7 @@ public class InspectTraitsTests
     {
         var host = new GameHost(settings: Mofurin.Tests.Play.Play.PastTheTutorial());
         Mofurin.Tests.Play.Play.ToTheMachine(host);
-        Assert.Equal("{\"picture\":\"" + Mofurin.Game.Art.ArtPaths.BtnBook + "\",\"enabled\":true,\"ui\":true}", Traits(host.scene.Find("bookButton")));
+        Assert.Equal("{\"picture\":\"" + Mofurin.Game.Art.ArtPaths.BtnBook + "\",\"enabled\":true,\"ui\":true,\"order\":[3100,0,0]}", Traits(host.scene.Find("bookButton")));
         Assert.Contains("\"enabled\":false", Traits(host.scene.Find("capsuleButton")));
         Assert.Equal("{\"enabled\":true}", Traits(host.scene.Find("CoinInsertArea")));
     }

@@ -230,9 +230,13 @@ public class AdsTests
         host.Seconds(1.5f);
         var cam = host.stage.camera;
         float bottom = cam.UIToScreenPoint(cam.uiViewCenter).Y + height / 2f;
-        foreach (var (face, w, h, centred) in new[] { (host.ads.bannerView.face, 5.7f, 0.9f, false), (host.ads.rectView.face, 5.3f, 4.4f, false), (host.ads.rectView2.face, 5.3f, 4.4f, true) })
+        // the bottom rectangle shows with the item window: it fits the room below the window's lower edge, its shape kept
+        float room = Game.Scene.ItemWindowBuilder.ShownBottom - 0.08f - (cam.uiViewCenter.Y - cam.orthographicSize);
+        float k = Math.Min(1f, room / 4.4f);
+        foreach (var (face, w, h, centred) in new[] { (host.ads.bannerView.face, 5.7f, 0.9f, false), (host.ads.rectView.face, 5.3f * k, 4.4f * k, false), (host.ads.rectView2.face, 5.3f, 4.4f, true) })
         {
-            Assert.Equal((w, h), (face.width, face.height));
+            Assert.Equal(w, face.width, 3);
+            Assert.Equal(h, face.height, 3);
             var at = host.ScreenOf(face.gameObject);
             float halfPx = h * 0.5f * cam.PixelsPerUnit;
             Assert.Equal(width / 2f, at.X, 1);
@@ -247,6 +251,7 @@ public class AdsTests
         var d = host.stage.director;
         host.Seconds(1.5f);
         var book = host.stage.windows.bookButton.gameObject;
+        var coin = host.stage.windows.coinButton.gameObject;
         Assert.True(host.stage.windows.bookButton.isEnabled);
         // the banner: the press is its own
         host.PressScreen(host.ScreenOf(host.ads.adBanner));
@@ -254,20 +259,20 @@ public class AdsTests
         Assert.Same(host.ads.adBanner, host.scene.input.pressTakenBy);
         host.Release();
         host.Frames(1);
-        // the bottom rectangle over the main row: the book does not open under it
+        // the bottom rectangle over the main row: the coin field does not open under it
         d.isRectshow = true;
         d.showRectAD();
         host.Frames(1);
-        host.Press(book);
+        host.Press(coin);
         host.Frames(1);
         Assert.Same(host.ads.adRect, host.scene.input.pressTakenBy);
         host.Release();
         host.Frames(3);
         Assert.Equal(MainCameraScript.SCENE_NAME.CRANE, d.scene);
-        // without it the same press opens the book
+        // without it the same press opens the coin field
         d.isRectshow = false;
         d.hideRectAD();
-        host.Tap(book);
-        Assert.Equal(MainCameraScript.SCENE_NAME.COLLECTION, d.scene);
+        host.Tap(coin);
+        Assert.Equal(MainCameraScript.SCENE_NAME.COIN, d.scene);
     }
 }
