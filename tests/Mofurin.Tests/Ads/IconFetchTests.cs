@@ -405,7 +405,8 @@ public sealed class IconFetchTests : IDisposable
         Mofurin.Tests.Play.Play.ToTheMachine(host);
         random.Next(0);   // the icon's pick, once the list has come
         var clock = Stopwatch.StartNew();
-        while (server.Open == 0 && clock.Elapsed.TotalSeconds < 10) { host.Frames(1); Thread.Sleep(5); }
+        // the list's own connection counts as open too: wait for the slow picture's request
+        while (!(server.requested.Contains("/stall.png") && server.Open == 1) && clock.Elapsed.TotalSeconds < 10) { host.Frames(1); Thread.Sleep(5); }
         Assert.Equal(0, icon.IconNo);   // the first pick is the slow one
         Assert.Equal(1, server.Open);
         // the rotation's step, as its timer calls it

@@ -41,6 +41,21 @@ public class ShareTests
 
     static SharePanel Panel(GameHost host) => host.stage.share.panel;
 
+    /// <summary>
+    /// The panel once the screenshot's read-back on its worker has ended, in a picture or in the message that there is
+    /// none: frames run on, a little real time apart, for at most five seconds (a busy machine may take a while).
+    /// </summary>
+    static SharePanel PanelWithItsPicture(GameHost host)
+    {
+        var panel = Panel(host);
+        for (int i = 0; i < 1000 && !panel.picture.gameObject.activeSelf && !panel.pictureMissing.gameObject.activeSelf; i++)
+        {
+            host.Frames(1);
+            System.Threading.Thread.Sleep(5);
+        }
+        return panel;
+    }
+
     [Theory]
     [InlineData("・もふりん・", 0, "【・もふりん・】をGET！\n\nかわいい！")]
     [InlineData("◆・ぷ◆にゅー・◆", 9, "【・ぷにゅー・】をGET！\n\nこれはｗ")]
@@ -128,7 +143,7 @@ public class ShareTests
         Assert.False(GetItem.IsShown(s.windows.itemWindow));
 
         // at 3.1 s: the panel with this share's picture and text
-        var panel = Panel(host);
+        var panel = PanelWithItsPicture(host);
         // as shipped no download page is set: the text names none
         Assert.Equal(social.ComposeMessage(name, 3, null), panel.message);
         Assert.DoesNotContain("ダウンロード", panel.message);
@@ -216,7 +231,7 @@ public class ShareTests
         host.Tap(w.shreButton);
         host.Seconds(3.2f);
         Assert.True(File.Exists(file));
-        Assert.True(Panel(host).picture.gameObject.activeSelf);
+        Assert.True(PanelWithItsPicture(host).picture.gameObject.activeSelf);
         host.Tap(Panel(host).closeButton.gameObject);
 
         host.capture.fail = true;
@@ -338,7 +353,7 @@ public class ShareTests
         FromTheBook(host, 5);
         host.Tap(host.stage.windows.itemWindowScript.shreButton);
         host.Seconds(3.2f);
-        var panel = Panel(host);
+        var panel = PanelWithItsPicture(host);
         Assert.True(panel.gameObject.activeSelf);
         Assert.False(panel.picture.gameObject.activeSelf);
         Assert.True(panel.pictureMissing.gameObject.activeSelf);
