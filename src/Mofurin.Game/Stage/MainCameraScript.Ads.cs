@@ -48,7 +48,8 @@ public sealed partial class MainCameraScript
         // a restock that came while the opening waited (0.1 s, or the item window's seconds) has ended the wait
         if (gameControllerScript.numOfCapsule > 0) return;
         if (bonusPanel.activeSelf) return;
-        if (itemWindowShown)
+        // the review dialog (shown as an episode ends) would lie under the window's ad with its close out of reach
+        if (itemWindowShown || reviewDialog.activeSelf)
         {
             Invoke(openGameFeatWindow, 1f);
             return;

@@ -31,7 +31,8 @@ public sealed class RandomPlayTests
 
     static readonly Gen<Step> step = Gen.Frequency(
         (30, from pick in Gen.Choose(0, 999)
-             from hold in Gen.Frequency((3, Gen.Constant(0)), (2, Frames(1, 24)))
+             // a click, a short hold, or one long enough to turn the lever (18 frames)
+             from hold in Gen.Frequency((3, Gen.Constant(0)), (1, Frames(1, 12)), (2, Frames(18, 30)))
              from dx in Gen.Choose(-12, 12)
              from dy in Gen.Choose(-12, 12)
              select (Step)new Step.Aim(pick, hold, dx, dy)),
@@ -106,6 +107,9 @@ public sealed class RandomPlayTests
         // the present box's button is a clear area over the box: the keys' focus did not see it, so with the keys
         // alone the box could never be opened and nothing else could be pressed
         { "present box by the keys", new Game1(321786, new StartSave(false, 1, 1, 29, 10, 0, true), new Step[] { new Step.Skip(70), new Step.Aim(759, 0, -2, 8), new Step.Wait(324), new Step.Aim(992, 14, 0, -2) }) },
+        // the review dialog shown as the first episode ends, the machine empty: the wait window opened over it, and its
+        // centre ad took every press meant for the dialog's close
+        { "review dialog under the wait window", new Game1(391881, new StartSave(false, 2, 1, 60, 10, 19, true), new Step[] { new Step.Sweep(431, 504, 8), new Step.Aim(139, 5, -6, 1), new Step.Sweep(323, 391, 19), new Step.Aim(876, 6, -1, 3), new Step.Wait(20), new Step.Aim(472, 28, -11, 1), new Step.Wait(1775), new Step.Aim(387, 1, -12, -5), new Step.Sweep(931, 47, 24), new Step.Sweep(358, 198, 3), new Step.Aim(597, 29, -8, -11) }) },
     };
 
     [Theory]

@@ -99,6 +99,7 @@ public sealed class RandomPlayer
     public static long stepsPlayed, framesPlayed, reloads, playsOpened, playsGivenBack;
 
     GameHost host;
+    public static GameHost lastHost;
     readonly int seed;
     int[] owned;
     readonly List<string> trail = new List<string>();
@@ -119,6 +120,7 @@ public sealed class RandomPlayer
     public static void Play(Game1 game)
     {
         var player = new RandomPlayer(game.seed, game.save);
+        lastHost = player.host;
         player.Frames(1);
         player.owned = (int[])player.host.stage.core.isHaveItem.Clone();
         for (int i = 0; i < game.steps.Length; i++)
@@ -338,7 +340,27 @@ public sealed class RandomPlayer
     void SomethingToPress()
     {
         for (int i = 0; i < 90 * 30 && Pressable().Count == 0; i++) Frames(1);
-        if (Pressable().Count == 0) Fail($"nothing to press for 90 s in {Place()}");
+        if (Pressable().Count == 0) Fail($"nothing to press for 90 s in {Place()}; buttons shown: {ButtonsShown()}");
+    }
+
+    // what a player would see to press, and why the focus does not take it
+    string ButtonsShown()
+    {
+        var found = new List<string>();
+        void Visit(GameObject go)
+        {
+            if (!go.activeSelf || go.isDestroyed) return;
+            var b = go.GetComponent<UIButton>();
+            var std = go.GetComponent<UIButtonStd>();
+            if (b != null || std != null)
+            {
+                var face = go.GetComponent<UIWidget>();
+                found.Add($"{go.Path} (enabled {(b != null ? b.isEnabled : std.interactable)}, alpha {face?.FinalAlpha()}, covered {host.focus.IsCovered(go)}, at {host.focus.ScreenPoint(go)})");
+            }
+            for (int i = 0; i < go.childCount; i++) Visit(go.GetChild(i));
+        }
+        foreach (var root in host.scene.Roots) Visit(root);
+        return string.Join("; ", found);
     }
 
     // ---- quit, and start again from the file ----
@@ -383,7 +405,7 @@ public sealed class RandomPlayer
         }
         finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
 
-        host = new GameHost(seed: seed, settings: reread, utcNow: utc);
+        host = lastHost = new GameHost(seed: seed, settings: reread, utcNow: utc);
         reloads++;
         inPlay = false;
         Frames(1);
