@@ -56,6 +56,8 @@ public sealed partial class MainCameraScript
         }
         bookButton.isEnabled = false;
         UFOButton.isEnabled = false;
+        // left shown from the book while an event waits, its dialog would open under the window's ad, out of reach
+        ReviewButton.SetActive(false);
         scene = SCENE_NAME.GFWINDOW;
         se.playSE(waitSE);
         gameFeatWindow.SetActive(true);
