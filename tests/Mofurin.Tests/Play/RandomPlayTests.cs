@@ -113,6 +113,9 @@ public sealed class RandomPlayTests
         // the review button, left shown from the book while an event waited, pressed over the wait window: the
         // dialog opened under the window's ad
         { "review button over the wait window", new Game1(721676, new StartSave(false, 10, 0, 3, 3, 4, true), new Step[] { new Step.Aim(523, 0, 4, 12), new Step.Wait(1), new Step.Aim(694, 0, 10, 0), new Step.Jump(-315360000), new Step.Aim(689, 0, -12, -7) }) },
+        // the present button pressed as the machine ran empty, the video watched: the present box came up over the
+        // wait window, under its centre ad, which took the press meant for the box
+        { "present box over the wait window", new Game1(167066, new StartSave(false, 10, 0, 14, 14, 4, false), new Step[] { new Step.Anywhere(131, 582, 0), new Step.Aim(531, 29, 8, -10), new Step.Wait(171), new Step.Sweep(647, 452, 19) }) },
     };
 
     [Theory]
