@@ -58,7 +58,7 @@ public sealed class RandomPlayTests
         (5, from coins in Gen.Elements(0, 1, 2, 3, 10, 40, 998)
             from capsules in Gen.Elements(0, 1, 2, 5, 15)
             from opened in Gen.Elements(3, 10, 11, 14, 29, 60)
-            from owned in Gen.Elements(0, 3, 10, 14)
+            from owned in Gen.Elements(0, 3, 10, 14, 179)
             from same in Gen.Elements(0, 3, 4, 19)
             from bonusDone in Gen.Elements(true, false)
             select new StartSave(false, coins, capsules, Math.Max(opened, owned), owned, same, bonusDone)));

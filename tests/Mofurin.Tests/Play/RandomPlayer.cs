@@ -72,7 +72,9 @@ public sealed record StartSave(bool fresh, int coins, int capsules, int opened, 
         s.SetInt("NUMOFGETCAPSULE", opened);
         s.SetInt("NUMOFSAME", same);
         s.SetInt("FLAGFIRSTBONUS", firstBonusDone ? 0 : 1);
-        // the first characters of the first page owned, once each
+        // the first characters owned, once each; with most of the series owned every page is open, so the last
+        // missing ones complete it
+        if (owned >= 150) s.SetInt("LOCKLEVEL", 11);
         var counts = new int[owned + 1];
         for (int i = 1; i <= owned; i++) counts[i] = 1;
         s.SetString("HAVEITEM", Game.Core.SavedValues.EncodeIntArray(counts));
@@ -99,7 +101,6 @@ public sealed class RandomPlayer
     public static long stepsPlayed, framesPlayed, reloads, playsOpened, playsGivenBack;
 
     GameHost host;
-    public static GameHost lastHost;
     readonly int seed;
     int[] owned;
     readonly List<string> trail = new List<string>();
@@ -120,7 +121,6 @@ public sealed class RandomPlayer
     public static void Play(Game1 game)
     {
         var player = new RandomPlayer(game.seed, game.save);
-        lastHost = player.host;
         player.Frames(1);
         player.owned = (int[])player.host.stage.core.isHaveItem.Clone();
         for (int i = 0; i < game.steps.Length; i++)
@@ -405,7 +405,7 @@ public sealed class RandomPlayer
         }
         finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
 
-        host = lastHost = new GameHost(seed: seed, settings: reread, utcNow: utc);
+        host = new GameHost(seed: seed, settings: reread, utcNow: utc);
         reloads++;
         inPlay = false;
         Frames(1);
