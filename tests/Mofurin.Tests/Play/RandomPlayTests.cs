@@ -116,6 +116,9 @@ public sealed class RandomPlayTests
         // the present button pressed as the machine ran empty, the video watched: the present box came up over the
         // wait window, under its centre ad, which took the press meant for the box
         { "present box over the wait window", new Game1(167066, new StartSave(false, 10, 0, 14, 14, 4, false), new Step[] { new Step.Anywhere(131, 582, 0), new Step.Aim(531, 29, 8, -10), new Step.Wait(171), new Step.Sweep(647, 452, 19) }) },
+        // the book pressed in the frame the opening ended, then the machine: the opening's hand-over, two seconds
+        // on, set the machine scene under the wait window, whose ad then lay over the present box
+        { "the opening's hand-over after the book", new Game1(557238, new StartSave(false, 2, 0, 14, 14, 0, true), new Step[] { new Step.Wait(1), new Step.Aim(510, 10, 4, 0), new Step.Key(Keys.Escape, 0), new Step.Aim(587, 0, -12, 10), new Step.Skip(87), new Step.Wait(93), new Step.Sweep(381, 98, 29) }) },
     };
 
     [Theory]
