@@ -56,7 +56,8 @@ public sealed partial class MainCameraScript
         }
         bookButton.isEnabled = false;
         UFOButton.isEnabled = false;
-        // left shown from the book while an event waits, its dialog would open under the window's ad, out of reach
+        // opened over the book (pressed in the 0.1 s before), the book's review button would take a press before the
+        // frame's rule hides it, and its dialog would open under the window's ad, out of reach
         ReviewButton.SetActive(false);
         scene = SCENE_NAME.GFWINDOW;
         se.playSE(waitSE);

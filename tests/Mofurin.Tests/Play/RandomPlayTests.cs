@@ -110,8 +110,8 @@ public sealed class RandomPlayTests
         // the review dialog shown as the first episode ends, the machine empty: the wait window opened over it, and its
         // centre ad took every press meant for the dialog's close
         { "review dialog under the wait window", new Game1(391881, new StartSave(false, 2, 1, 60, 10, 19, true), new Step[] { new Step.Sweep(431, 504, 8), new Step.Aim(139, 5, -6, 1), new Step.Sweep(323, 391, 19), new Step.Aim(876, 6, -1, 3), new Step.Wait(20), new Step.Aim(472, 28, -11, 1), new Step.Wait(1775), new Step.Aim(387, 1, -12, -5), new Step.Sweep(931, 47, 24), new Step.Sweep(358, 198, 3), new Step.Aim(597, 29, -8, -11) }) },
-        // the review button, left shown from the book while an event waited, pressed over the wait window: the
-        // dialog opened under the window's ad
+        // the book pressed as the machine was found empty: the wait window opened over it, and the book's review
+        // button, still there for a frame, opened its dialog under the window's ad
         { "review button over the wait window", new Game1(721676, new StartSave(false, 10, 0, 3, 3, 4, true), new Step[] { new Step.Aim(523, 0, 4, 12), new Step.Wait(1), new Step.Aim(694, 0, 10, 0), new Step.Jump(-315360000), new Step.Aim(689, 0, -12, -7) }) },
         // the present button pressed as the machine ran empty, the video watched: the present box came up over the
         // wait window, under its centre ad, which took the press meant for the box
