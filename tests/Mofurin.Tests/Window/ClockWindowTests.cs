@@ -31,7 +31,24 @@ public class ClockWindowTests
         "\"NUMOFGETCAPSULE\": 15, \"CAPSULESPAWNTIME\": \"" + SavedValues.EncodeDateTime(emptiedAt) + "\", " +
         "\"LASTDATETIME\": \"" + SavedValues.EncodeDateTime(lastCoinCheck) + "\"}";
 
-    static WindowedGame Start(string prefs, string faketime, string tz = null)
+    // Under load the preloaded libfaketime now and then makes dotnet fall with SIGSEGV (exit 139) as it starts, before
+    // the game's first frame; such a start is the tool's, not the game's, and is made again (three times at most)
+    WindowedGame Start(string prefs, string faketime, string tz = null)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var game = StartOnce(prefs, faketime, tz);
+            if (faketime == null || attempt == 3) return game;
+            using (var first = game.WaitForSnapshot(_ => true, 30))
+                if (first != null || !game.HasExited) return game;
+            int code = game.WaitForExit(5);
+            if (code != 139) return game;
+            output.WriteLine($"start {attempt} fell with SIGSEGV under libfaketime before its first frame: started again");
+            game.Dispose();
+        }
+    }
+
+    static WindowedGame StartOnce(string prefs, string faketime, string tz)
     {
         Assert.True(File.Exists(Library), Library + " is missing (apt-get install faketime)");
         var env = new Dictionary<string, string>();
@@ -85,9 +102,19 @@ public class ClockWindowTests
         return seen;
     }
 
-    static void InTheWaitWindow(MousePlayer p)
+    // the start, and when the game quits before its first frame, how it ended
+    static void Open(MousePlayer p, WindowedGame game)
     {
-        p.Open();
+        try { p.Open(); }
+        catch (Exception e) when (game.HasExited)
+        {
+            throw new Xunit.Sdk.XunitException(e.Message + "\nexit code " + game.WaitForExit(5));
+        }
+    }
+
+    static void InTheWaitWindow(MousePlayer p, WindowedGame game)
+    {
+        Open(p, game);
         p.Step("the wait window over the empty machine");
         p.Await("the wait window's label", s => Scene(s) == "GFWINDOW" && Has(s, "remainLabelGF") && Text(s, "remainLabelGF") != "", 20);
     }
@@ -98,7 +125,7 @@ public class ClockWindowTests
         var now = DateTime.UtcNow;
         using var game = Start(Save(now.AddMinutes(-10), now), "+3650d");
         using var p = new MousePlayer(game, output);
-        p.Open();
+        Open(p, game);
         p.Step("the machine restocked: by this clock ten years have passed");
         p.Await("the machine full", s => Scene(s) == "CRANE" && Text(s, "CoinLabel") == "10" && All(s, "Capsule(Clone)") is var c && System.Linq.Enumerable.Count(c) == 15, 20);
         MousePlayTests.QuitByInterrupt(p, game);
@@ -112,7 +139,7 @@ public class ClockWindowTests
         var ahead = DateTime.UtcNow.AddDays(3650);
         using var game = Start(Save(ahead.AddMinutes(-10), ahead), null);
         using var p = new MousePlayer(game, output);
-        InTheWaitWindow(p);
+        InTheWaitWindow(p, game);
         var seen = Watch(p, game, 4);
         Assert.True(seen[0] >= Wait - 15, $"the wait shows {seen[0]} s, not a whole wait from now");
         Assert.True(seen.Count >= 2 && seen[^1] < seen[0], "the wait does not count down: " + string.Join(", ", seen));
@@ -125,7 +152,7 @@ public class ClockWindowTests
         var now = DateTime.UtcNow;
         using var game = Start(Save(now.AddMinutes(-10), now), "-1d");
         using var p = new MousePlayer(game, output);
-        InTheWaitWindow(p);
+        InTheWaitWindow(p, game);
         var seen = Watch(p, game, 4);
         Assert.All(seen, w => Assert.Equal(Wait, w));
         MousePlayTests.QuitByInterrupt(p, game);
@@ -150,7 +177,7 @@ public class ClockWindowTests
         var fakeNow = DateTime.UtcNow.AddSeconds(offset);
         using var game = Start(Save(fakeNow.AddMinutes(-10), fakeNow), (offset >= 0 ? "+" : "") + offset.ToString(CultureInfo.InvariantCulture), "Europe/Berlin");
         using var p = new MousePlayer(game, output);
-        InTheWaitWindow(p);
+        InTheWaitWindow(p, game);
         var seen = Watch(p, game, 16);
         // twenty minutes left, one second less at a time: never an hour more or less
         for (int i = 1; i < seen.Count; i++)
