@@ -256,10 +256,26 @@ public sealed class FocusNavigator
         if (button)
         {
             // a button faded out (a window still closed to nothing) is not there to be seen
-            if (!pressable || face == null || face.FinalAlpha() <= 0.01f) return false;
+            if (!pressable || face == null || !Seen(go, face)) return false;
             return router.Pick(scene, at) == go;
         }
         return HitArea(go) != null && router.Pick(scene, at) == null;
+    }
+
+    // a clear button laid over a picture (the present box) is seen by what is drawn in it, its hint; a group faded
+    // out hides both
+    static bool Seen(GameObject go, UIWidget face)
+    {
+        if (face.FinalAlpha() > 0.01f) return true;
+        if (face.color.a > 0.01f) return false;
+        var children = go.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!children[i].activeSelf || children[i].isDestroyed) continue;
+            var w = children[i].GetComponent<UIWidget>();
+            if (w != null && w.enabled && w.FinalAlpha() > 0.01f) return true;
+        }
+        return false;
     }
 
     /// <summary>

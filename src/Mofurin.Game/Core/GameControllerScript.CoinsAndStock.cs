@@ -179,6 +179,35 @@ public sealed partial class GameControllerScript
         return k;
     }
 
+    /// <summary>
+    /// How far ahead of the clock a saved time may lie and still be waited for. A clock set back (a day, an hour) holds
+    /// the coin drops and the restock until it has caught up, so nothing comes early; a time further ahead was
+    /// stamped by a clock that was far ahead and has been set right, and waiting for it would stop both for years.
+    /// </summary>
+    public static readonly TimeSpan ClockSetBackLimit = TimeSpan.FromDays(7);
+
+    /// <summary>The time a wait counts from: the stamp, or now when the stamp lies beyond <see cref="ClockSetBackLimit"/> ahead.</summary>
+    public static DateTime WaitFrom(DateTime stamp, DateTime now) => stamp - now > ClockSetBackLimit ? now : stamp;
+
+    /// <summary>The restock wait shown: never below 0:00, and never above a whole wait while the clock is behind its start.</summary>
+    public static TimeSpan ShownRemain(TimeSpan remaining, int waitSeconds)
+    {
+        var whole = TimeSpan.FromSeconds(waitSeconds);
+        return remaining < TimeSpan.Zero ? TimeSpan.Zero : remaining > whole ? whole : remaining;
+    }
+
+    // a saved time far ahead of the clock: the wait starts again from now, and the log says so
+    void BringBackStamps(DateTime now)
+    {
+        var spawn = WaitFrom(capsuleSapwnTime, now);
+        var last = WaitFrom(lastDateTime, now);
+        if (spawn == capsuleSapwnTime && last == lastDateTime) return;
+        log.Log("The clock is more than " + ClockSetBackLimit.TotalDays.ToString(CultureInfo.InvariantCulture) + " days behind a saved time: the waits count from now");
+        capsuleSapwnTime = spawn;
+        lastDateTime = last;
+        saveGameData();
+    }
+
     int shownCoin = int.MinValue;
     int shownRemain = int.MinValue;
 
@@ -193,10 +222,11 @@ public sealed partial class GameControllerScript
 
         // 2. the restock, while the machine is on the stage and empty
         DateTime now = utcNow;
+        BringBackStamps(now);
         if (capsulesArea.activeSelf && numOfCapsule <= 0)
         {
             TimeSpan elapsed = now - capsuleSapwnTime;
-            TimeSpan remaining = TimeSpan.FromSeconds(CAPSULE_RESPAWN_TIME) - elapsed;
+            TimeSpan remaining = ShownRemain(TimeSpan.FromSeconds(CAPSULE_RESPAWN_TIME) - elapsed, CAPSULE_RESPAWN_TIME);
             int wholeSeconds = (int)Math.Floor(remaining.TotalSeconds);
             if (wholeSeconds != shownRemain)
             {

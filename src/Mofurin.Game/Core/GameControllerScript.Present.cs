@@ -97,6 +97,8 @@ public sealed partial class GameControllerScript
     {
         bonusPanel.SetActive(true);
         buttonBlocker.SetActive(true);
+        // over the wait window the box would lie under its centre ad, out of reach: the ad steps aside meanwhile
+        if (mainCameraScript.scene == Stage.MainCameraScript.SCENE_NAME.GFWINDOW) mainCameraScript.HideMovieNative();
         se.playSE(ShareBonusSE);
         scene.tweens.ValueTo(gameObject, 0f, 0.7f, bonusBacklFade, 0.5f, 0.2f, Ease.linear);
     }
@@ -154,6 +156,7 @@ public sealed partial class GameControllerScript
     public void resetBonusPanel()
     {
         bonusPanel.SetActive(false);
+        if (mainCameraScript.scene == Stage.MainCameraScript.SCENE_NAME.GFWINDOW) mainCameraScript.PlayMovieNative();
         bonusLabel.gameObject.SetActive(false);
         bonusLabel2.gameObject.SetActive(false);
         bonusCoin.gameObject.SetActive(false);

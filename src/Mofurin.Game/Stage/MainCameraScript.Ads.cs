@@ -48,13 +48,17 @@ public sealed partial class MainCameraScript
         // a restock that came while the opening waited (0.1 s, or the item window's seconds) has ended the wait
         if (gameControllerScript.numOfCapsule > 0) return;
         if (bonusPanel.activeSelf) return;
-        if (itemWindowShown)
+        // the review dialog (shown as an episode ends) would lie under the window's ad with its close out of reach
+        if (itemWindowShown || reviewDialog.activeSelf)
         {
             Invoke(openGameFeatWindow, 1f);
             return;
         }
         bookButton.isEnabled = false;
         UFOButton.isEnabled = false;
+        // opened over the book (pressed in the 0.1 s before), the book's review button would take a press before the
+        // frame's rule hides it, and its dialog would open under the window's ad, out of reach
+        ReviewButton.SetActive(false);
         scene = SCENE_NAME.GFWINDOW;
         se.playSE(waitSE);
         gameFeatWindow.SetActive(true);

@@ -268,7 +268,9 @@ public sealed partial class MainCameraScript
     /// <summary>The machine scene begins: capsules may be made from now on.</summary>
     public void changeModeToCrane()
     {
-        scene = SCENE_NAME.CRANE;
+        // a press in the frame the opening ended (the book) has left it already: the hand-over must not pull the
+        // stage back to the machine under a window opened since (the wait window's ad left over the machine)
+        if (scene == SCENE_NAME.OPENNING) scene = SCENE_NAME.CRANE;
         gameControllerScript.isCanCapsuleSpawn = true;
     }
 
