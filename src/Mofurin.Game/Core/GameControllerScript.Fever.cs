@@ -40,8 +40,8 @@ public sealed partial class GameControllerScript
     // the capsules fever mode has set to turn bonus; one turned, or opened and gone, is no longer to come
     readonly List<GameObject> feverCapsulesToTurn = new List<GameObject>();
 
-    // the capsules fever is still to add, and to turn bonus
-    int feverCapsulesOwed => isFeverEarned ? Math.Max(0, NUM_OF_CAPSULE_MAX - numOfCapsule) : feverCapsulesToAdd;
+    /// <summary>The capsules fever mode is still to add, paid for by its video: the player's, saved with the stock.</summary>
+    public int feverCapsulesOwed => isFeverEarned ? Math.Max(0, NUM_OF_CAPSULE_MAX - numOfCapsule) : feverCapsulesToAdd;
     int feverTurnsOwed => isFeverEarned ? NormalCapsulesInMachine() : StillToTurn();
     int savedBonusCapsuleCount => Math.Min(numOfBonusCapsule + feverTurnsOwed + feverCapsulesOwed, NUM_OF_CAPSULE_MAX);
 

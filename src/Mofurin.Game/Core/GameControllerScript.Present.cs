@@ -42,7 +42,8 @@ public sealed partial class GameControllerScript
     // that loses nothing.
     bool isPresentOwed;
     (int coins, string text, Color color, Color outline) presentFortune;
-    int presentCoinsOwed => isPresentOwed ? presentFortune.coins : 0;
+    /// <summary>The coins of a present paid for and not yet opened: the player's, saved with the count.</summary>
+    public int presentCoinsOwed => isPresentOwed ? presentFortune.coins : 0;
 
     AdMob adMob => admob.GetComponent<AdMob>();
 

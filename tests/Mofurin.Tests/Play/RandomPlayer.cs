@@ -371,10 +371,10 @@ public sealed class RandomPlayer
         bool unopened = inPlay && core.numOfGetCapsule == openedAtPay;
         bool out_ = host.scene.Find("Capsule(ejected)") != null;
         var utc = host.clock.utc;
-        // a quit opens a present box that waits (its coins are the player's), so the count is taken after it
+        // what a video has paid is the player's: a present's coins, fever's capsules still to come
         host.Quit();
-        int coinsExpected = Math.Min(core.numOfCoin + (unopened ? Game.Core.GameControllerScript.PLAY_COST : 0), core.numOfCoinMax);
-        int capsulesExpected = Math.Min(core.numOfCapsule + (unopened && out_ ? 1 : 0), core.NUM_OF_CAPSULE_MAX);
+        int coinsExpected = Math.Min(core.numOfCoin + (unopened ? Game.Core.GameControllerScript.PLAY_COST : 0) + core.presentCoinsOwed, core.numOfCoinMax);
+        int capsulesExpected = Math.Min(core.numOfCapsule + (unopened && out_ ? 1 : 0) + core.feverCapsulesOwed, core.NUM_OF_CAPSULE_MAX);
         bool openingOver = core.isFirstLaunch == false;
         var saved = new Dictionary<string, object>(host.settings.values);
 
