@@ -53,4 +53,19 @@ public class SavedValuesTests
     [InlineData(2, false)]
     [InlineData(-1, false)]
     public void Only_exactly_one_is_true(int stored, bool value) => Assert.Equal(value, SavedValues.DecodeBool(stored));
+    // the stored text of the owned counts follows the array as the game changes it in place, save after save
+    [Theory]
+    [InlineData(new[] { 0, 0, 0 }, 1, 1)]
+    [InlineData(new[] { 0, 1, 0 }, 1, 2)]   // a second copy of the same character
+    [InlineData(new[] { 0, 1, 0 }, 2, 1)]   // another character after the first
+    [InlineData(new[] { 5, 0, 9 }, 1, 0)]   // a save with nothing changed, then a change
+    public void The_counts_text_is_made_again_whenever_a_count_changes(int[] counts, int at, int value)
+    {
+        var text = new SavedValues.IntArrayText();
+        Assert.Equal(SavedValues.EncodeIntArray(counts), text.Of(counts));
+        counts[at] = value;
+        Assert.Equal(SavedValues.EncodeIntArray(counts), text.Of(counts));
+        counts[(at + 1) % counts.Length]++;
+        Assert.Equal(SavedValues.EncodeIntArray(counts), text.Of(counts));
+    }
 }
