@@ -2,6 +2,7 @@ using System.Linq;
 using Mofurin.Game;
 using Mofurin.Game.Core;
 using Mofurin.Game.Stage;
+using Mofurin.Tests.Play;
 using Xunit;
 
 namespace Mofurin.Tests.Core;
@@ -9,9 +10,9 @@ namespace Mofurin.Tests.Core;
 public class DrawTests
 {
     // a series of 30 characters (two pages); character 23 is reached only through the chain of character 6
-    static GameControllerScript Core(int seed = 3)
+    static GameControllerScript Core(int seed = 3, ScriptedRandom random = null)
     {
-        var host = new GameHost(seed);
+        var host = random == null ? new GameHost(seed) : new GameHost(random: random);
         host.Frames(1);
         var core = host.stage.core;
         core.itemData = Enumerable.Range(0, 31).Select(i => new ItemData { itemNo = i, seriesNo = i == 0 ? 0 : 1 }).ToArray();
@@ -44,17 +45,36 @@ public class DrawTests
         Assert.Equal(0, core.nextItemNo);
     }
 
+    // the roll and the positions drawn: positions 0 to 6 are owned, so a duplicate passes over 10 and takes 3
+    [Theory]
+    [InlineData(0, 3, GameControllerScript.CapsuleContent.Duplicate)]
+    [InlineData(19, 3, GameControllerScript.CapsuleContent.Duplicate)]
+    [InlineData(20, 10, GameControllerScript.CapsuleContent.NewItem)]
+    [InlineData(100, 10, GameControllerScript.CapsuleContent.NewItem)]
+    public void A_roll_under_twenty_gives_an_owned_character_and_any_other_one_whose_prerequisite_is_met(int roll, int position, GameControllerScript.CapsuleContent content)
+    {
+        var random = new ScriptedRandom();
+        var core = Core(random: random);
+        core.numOfGetCapsule = 13;
+        for (int i = 0; i <= 6; i++) core.isHaveItem[core.itemDataInSeries[i].itemNo] = 1;
+        random.Next(roll, 10, 3);
+        Assert.Equal(content, core.drawCapsuleContent(false));
+        Assert.Equal(position, core.gettingItemNoInSeries);
+    }
+
     [Fact]
     public void An_owned_chain_target_lets_the_draw_roll_and_the_chain_stays()
     {
-        var core = Core();
+        var random = new ScriptedRandom();
+        var core = Core(random: random);
         core.numOfGetCapsule = 13;
         core.isHaveItem[23] = 1;
         for (int i = 1; i <= 15; i++) if (i != 6) core.isHaveItem[i] = 1;
         core.nextItemNo = 23;
+        random.Next(50, 8);   // a roll for any character, position 8: itemNo 9, which starts no chain
         core.setGettingItemNo(false);
-        Assert.InRange(core.gettingItemNoInSeries, 0, 14);
-        if (core.gettingItemNoInSeries != 5) Assert.Equal(23, core.nextItemNo);
+        Assert.Equal(8, core.gettingItemNoInSeries);
+        Assert.Equal(23, core.nextItemNo);
     }
 
     [Fact]
@@ -73,7 +93,7 @@ public class DrawTests
     }
 
     [Fact]
-    public void Draws_never_give_a_story_page_nor_a_character_whose_prerequisite_is_missing()
+    public void Draws_never_give_a_character_whose_prerequisite_is_missing()
     {
         var core = Core();
         core.itemData[6].nextItemNo = 0;   // no chain: character 23 can only come once 22 is owned
@@ -83,11 +103,31 @@ public class DrawTests
         {
             bool prerequisiteOwned = core.isHaveItem[22] > 0;
             core.takeCapsuleContent(false);
-            Assert.NotEqual(-1, core.gettingItemNoInSeries);
             if (core.gettingItemNoInSeries == 22) Assert.True(prerequisiteOwned);
         }
-        Assert.Equal(0, core.numOfGetPage);
         Assert.True(core.isHaveItem[23] > 0);
+    }
+
+    // the page chance falls as pages are drawn (52, 88, 121); with no chance at all even a roll of 0 gives a character
+    [Theory]
+    [InlineData(0)]
+    [InlineData(51)]
+    [InlineData(52)]
+    [InlineData(87)]
+    [InlineData(88)]
+    [InlineData(120)]
+    [InlineData(121)]
+    public void No_roll_gives_a_story_page_however_many_pages_were_drawn(int pages)
+    {
+        var random = new ScriptedRandom();
+        var core = Core(random: random);
+        core.numOfGetCapsule = 13;
+        core.numOfGetPage = pages;
+        for (int i = 0; i < 15; i++) core.isHaveItem[core.itemDataInSeries[i].itemNo] = 1;
+        random.Next(0, 4);
+        Assert.Equal(GameControllerScript.CapsuleContent.Duplicate, core.drawCapsuleContent(false));
+        Assert.Equal(4, core.gettingItemNoInSeries);
+        Assert.Equal(pages, core.numOfGetPage);
     }
 
     [Fact]
