@@ -40,11 +40,15 @@ public class SavedValuesTests
     [InlineData("", null)]
     [InlineData("yesterday", null)]
     [InlineData("4611686018427387903", null)]   // ticks past the last representable time
-    [InlineData("5248820354427387904", "2020-01-01T00:00:00.0000000Z")]
-    public void Stored_times_that_cannot_be_times_read_as_nothing(string stored, string expected)
+    [InlineData("5248820354427387904", "2020-01-01T00:00:00.0000000Z")]   // bit 62: UTC
+    [InlineData("637134336000000000", "2020-01-01T00:00:00.0000000")]     // the same ticks unmarked: of no kind
+    [InlineData("0", "0001-01-01T00:00:00.0000000")]                     // the earliest time, as the fever clock starts
+    public void Stored_times_read_with_their_kind_and_those_that_cannot_be_times_as_nothing(string stored, string expected)
     {
         DateTime? t = SavedValues.DecodeDateTime(stored);
         Assert.Equal(expected, t?.ToString("o"));
+        // and written back as it was stored
+        if (t.HasValue) Assert.Equal(stored, SavedValues.EncodeDateTime(t.Value));
     }
 
     [Theory]
