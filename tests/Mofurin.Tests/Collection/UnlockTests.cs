@@ -237,4 +237,29 @@ public class UnlockTests
         Assert.Equal(15, Back(holders[0]).GetComponent<KeyHolderback>().itemNoInSeries);
         Assert.All(holders, h => Assert.True(Padlock(h).activeSelf));
     }
+    // a play opens the capsule at position 2 of the fixed start (the third capsule) and the item window is put away;
+    // the unlock that follows counts as reached by capsules from exactly the level's count on
+    [Theory]
+    [InlineData(3, false, true)]     // the third capsule is the level's count
+    [InlineData(2, false, true)]     // the count was passed before this capsule
+    [InlineData(15, true, false)]    // the page's last missing character, twelve capsules short of the count
+    public void An_unlock_reached_by_the_capsule_count_keeps_its_panel_from_exactly_that_count(int levelCount, bool ownRestOfPage, bool byCount)
+    {
+        var host = Player(0, ownRestOfPage ? PageItems(0).Where(i => i != 2).ToArray() : new int[0]);
+        var core = host.stage.core;
+        core.numOfUnlockExp[1] = levelCount;
+        core.numOfGetCapsule = 2;
+        Mofurin.Tests.Play.Play.PayAndEject(host);
+        core.openEjectCapsule();
+        host.Seconds(3.2f);
+        host.Tap(core.itemWindow);
+        for (int f = 0; f < 5 * 30 && host.stage.director.scene != MainCameraScript.SCENE_NAME.COLLECTION; f++) host.Frames(1);
+        Assert.Equal(MainCameraScript.SCENE_NAME.COLLECTION, host.stage.director.scene);
+        var book = host.stage.collectWindow;
+        host.Seconds(1.5f);   // the padlocks start at 0.6 s
+        Assert.Equal(byCount, book.lockNumberPanel.activeSelf);
+        Assert.Equal(byCount, book.counterLabel.gameObject.localScale.X > 1f);
+        host.Seconds(8f);
+        Assert.Equal(1, core.lockLevel);
+    }
 }
