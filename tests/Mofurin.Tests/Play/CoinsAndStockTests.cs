@@ -143,6 +143,47 @@ public class CoinsAndStockTests
         Assert.Equal(1, core.numOfDropingCoin);
     }
 
+    [Fact]
+    public void An_hour_in_a_full_field_counts_for_nothing_so_a_coin_picked_up_is_replaced_a_whole_interval_later()
+    {
+        var settings = Play.PastTheTutorial();
+        settings.SetInt("NUMOFDROPCOIN", 30);
+        var host = Play.Started(settings);
+        var core = host.stage.core;
+        Assert.Equal(core.numOfDropingCoinMax, core.numOfDropingCoin);
+        host.stage.director.ScrollToCoinScene();
+        host.Seconds(1f);
+        host.clock.utc += TimeSpan.FromHours(1);
+        host.Seconds(1f);
+        Assert.Equal(core.numOfDropingCoinMax, core.numOfDropingCoin);
+
+        var coin = Enumerable.Range(0, core.coinArea.childCount).Select(core.coinArea.GetChild).First(c => c.name == "Coin(Clone)" && !c.isDestroyed);
+        host.Tap(coin.position);
+        host.Seconds(1f);
+        Assert.True(coin.isDestroyed, "the coin was picked up");
+        Assert.Equal(core.numOfDropingCoinMax - 1, core.numOfDropingCoin);
+        host.Seconds(core.COIN_RESPAWN_TIME - 3);
+        Assert.Equal(core.numOfDropingCoinMax - 1, core.numOfDropingCoin);
+        host.Seconds(2f);
+        Assert.Equal(core.numOfDropingCoinMax, core.numOfDropingCoin);
+        Assert.Equal(core.numOfDropingCoinMax, host.settings.GetInt("NUMOFDROPCOIN"));
+    }
+
+    // elapsed seconds, coins lying, the most that may lie: coins due at one a minute
+    [Theory]
+    [InlineData(59, 0, 30, 0)]
+    [InlineData(60, 0, 30, 1)]
+    [InlineData(119, 0, 30, 1)]     // the part of an interval left over drops nothing
+    [InlineData(120, 0, 30, 2)]
+    [InlineData(600, 3, 5, 2)]      // up to the field's limit
+    [InlineData(600, 5, 5, 0)]
+    [InlineData(600, 7, 5, 0)]      // more than the limit lying (a saved count brought down later)
+    [InlineData(3600, 29, 30, 1)]
+    [InlineData(86400, 0, 30, 30)]
+    [InlineData(-3600, 0, 30, 0)]   // a clock set back
+    public void Coins_due(int seconds, int lying, int most, int due)
+        => Assert.Equal(due, GameControllerScript.DueCoins(TimeSpan.FromSeconds(seconds), 60, lying, most));
+
     [Theory]
     [InlineData(3, 10, 0)]  // a coin of value 10 at three below the limit fills to the limit
     [InlineData(100, 5, 95)]
