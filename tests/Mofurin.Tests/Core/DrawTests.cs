@@ -10,9 +10,11 @@ namespace Mofurin.Tests.Core;
 public class DrawTests
 {
     // a series of 30 characters (two pages); character 23 is reached only through the chain of character 6
-    static GameControllerScript Core(int seed = 3, ScriptedRandom random = null)
+    static GameControllerScript Core(int seed = 3, ScriptedRandom random = null) => Core(out _, seed, random);
+
+    static GameControllerScript Core(out GameHost host, int seed = 3, ScriptedRandom random = null)
     {
-        var host = random == null ? new GameHost(seed) : new GameHost(random: random);
+        host = random == null ? new GameHost(seed) : new GameHost(random: random);
         host.Frames(1);
         var core = host.stage.core;
         core.itemData = Enumerable.Range(0, 31).Select(i => new ItemData { itemNo = i, seriesNo = i == 0 ? 0 : 1 }).ToArray();
@@ -62,19 +64,39 @@ public class DrawTests
         Assert.Equal(position, core.gettingItemNoInSeries);
     }
 
-    [Fact]
-    public void An_owned_chain_target_lets_the_draw_roll_and_the_chain_stays()
+    // a chain to 23 is pending but 23 is owned, so the draw rolls and gives position 8 (itemNo 9); the chain stays
+    // unless 9 starts a chain of its own whose target is missing
+    [Theory]
+    [InlineData(0, false, 23)]
+    [InlineData(24, false, 24)]
+    [InlineData(24, true, 23)]    // 9's target is owned too
+    public void An_owned_chain_target_lets_the_draw_roll_and_the_chain_stays_unless_a_new_one_starts(int nineChainsTo, bool targetOwned, int pending)
     {
         var random = new ScriptedRandom();
         var core = Core(random: random);
+        core.itemData[9].nextItemNo = nineChainsTo;
+        core.makeItemDataInSeries(1);
         core.numOfGetCapsule = 13;
         core.isHaveItem[23] = 1;
+        if (targetOwned) core.isHaveItem[24] = 1;
         for (int i = 1; i <= 15; i++) if (i != 6) core.isHaveItem[i] = 1;
         core.nextItemNo = 23;
-        random.Next(50, 8);   // a roll for any character, position 8: itemNo 9, which starts no chain
+        random.Next(50, 8);   // a roll for any character, position 8
         core.setGettingItemNo(false);
         Assert.Equal(8, core.gettingItemNoInSeries);
-        Assert.Equal(23, core.nextItemNo);
+        Assert.Equal(pending, core.nextItemNo);
+    }
+
+    [Fact]
+    public void A_draw_that_finds_no_qualifying_character_gives_the_first_one_and_says_so()
+    {
+        var random = new ScriptedRandom();
+        var core = Core(out var host, random: random);
+        core.numOfGetCapsule = 13;
+        random.Next(0);   // a duplicate, with nothing owned: no position qualifies
+        core.setGettingItemNo(false);
+        Assert.Equal(0, core.gettingItemNoInSeries);
+        Assert.Contains(host.log.lines, l => l.Contains("no qualifying character"));
     }
 
     [Fact]
@@ -130,6 +152,25 @@ public class DrawTests
         Assert.Equal(pages, core.numOfGetPage);
     }
 
+    // the level, the capsules opened after this one, and whether the unlock is asked for (levels at 0, 15, 35 … 10000)
+    [Theory]
+    [InlineData(0, 14, false)]
+    [InlineData(0, 15, true)]
+    [InlineData(1, 34, false)]
+    [InlineData(1, 35, true)]
+    [InlineData(11, 9999, false)]   // the count of the book's last level is never reached
+    [InlineData(12, 9999, false)]   // a level with no next one asks for nothing
+    public void Opening_a_capsule_asks_for_the_unlock_from_the_next_levels_count_on(int level, int count, bool asks)
+    {
+        var host = new GameHost();
+        host.Frames(1);
+        var core = host.stage.core;
+        core.lockLevel = level;
+        core.numOfGetCapsule = count - 1;
+        core.addGetCapsule(1);
+        Assert.Equal(asks ? MainCameraScript.EVENT_NAME.UNLOCK : MainCameraScript.EVENT_NAME.NONE, host.stage.director.eventName);
+    }
+
     [Fact]
     public void Capsules_count_to_9999_and_reaching_a_level_asks_for_the_unlock()
     {
@@ -146,6 +187,7 @@ public class DrawTests
     }
 
     [Theory]
+    [InlineData(0, false)]
     [InlineData(5, true)]
     [InlineData(6, false)]
     [InlineData(20, true)]
