@@ -256,10 +256,20 @@ public class UnlockTests
         for (int f = 0; f < 5 * 30 && host.stage.director.scene != MainCameraScript.SCENE_NAME.COLLECTION; f++) host.Frames(1);
         Assert.Equal(MainCameraScript.SCENE_NAME.COLLECTION, host.stage.director.scene);
         var book = host.stage.collectWindow;
+        var director = host.stage.director;
+        Assert.Equal(1, book.page);   // the page being unlocked
         host.Seconds(1.5f);   // the padlocks start at 0.6 s
         Assert.Equal(byCount, book.lockNumberPanel.activeSelf);
         Assert.Equal(byCount, book.counterLabel.gameObject.localScale.X > 1f);
-        host.Seconds(8f);
+        Assert.True(director.isInterstitialADShowing, "nothing else starts during the unlock");
+        host.Seconds(3f);     // 4 s: the message names the page
+        Assert.Equal(Mofurin.Game.Collection.MesWindow.UnlockMessage(book.getpageTitle(1)), core.mesWindow.messageLabel.text);
+        host.Seconds(5f);
+        // back at the machine, its capsules shown, the level raised and saved
+        Assert.Equal(MainCameraScript.SCENE_NAME.CRANE, director.scene);
+        Assert.False(director.isInterstitialADShowing);
+        Assert.True(core.capsulesArea.activeInHierarchy);
         Assert.Equal(1, core.lockLevel);
+        Assert.Equal(1, host.settings.GetInt("LOCKLEVEL"));
     }
 }
