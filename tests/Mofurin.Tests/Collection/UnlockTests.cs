@@ -262,6 +262,8 @@ public class UnlockTests
         Assert.Equal(byCount, book.lockNumberPanel.activeSelf);
         Assert.Equal(byCount, book.counterLabel.gameObject.localScale.X > 1f);
         Assert.True(director.isInterstitialADShowing, "nothing else starts during the unlock");
+        // the book's page and back buttons cannot be pressed while the page unlocks
+        Assert.All(new[] { book.LButton, book.RButton, book.GButton }, b => Assert.False(b.GetComponent<Mofurin.Engine.UI.UIButton>().isEnabled));
         host.Seconds(3f);     // 4 s: the message names the page
         Assert.Equal(Mofurin.Game.Collection.MesWindow.UnlockMessage(book.getpageTitle(1)), core.mesWindow.messageLabel.text);
         host.Seconds(5f);

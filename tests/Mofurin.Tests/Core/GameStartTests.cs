@@ -176,5 +176,13 @@ public class GameStartTests
         Assert.Equal(same > 0, core.nopeIcon.activeSelf);
         Assert.Equal(same > 0, core.nopeLabel.gameObject.activeSelf);
         if (same > 0) Assert.Equal(same.ToString(), core.nopeLabel.text);
+        // and after a count of none has hidden them, they show again as it is reached
+        int reached = core.numOfGetSame;
+        core.numOfGetSame = 0;
+        core.reflashSameCount();
+        Assert.False(core.nopeIcon.activeSelf);
+        core.numOfGetSame = reached;
+        core.reflashSameCount();
+        Assert.Equal((same > 0, same > 0, shown), (core.nopeIcon.activeSelf, core.nopeLabel.gameObject.activeSelf, label.gameObject.activeSelf));
     }
 }
