@@ -281,4 +281,28 @@ public class IconAdPlayTests
             Assert.Equal(local, host.web.last.mayReachLocalNetwork);
         }
     }
+
+    [Fact]
+    public void A_picture_that_comes_after_the_icon_moved_on_never_shows_and_the_one_asked_for_then_does()
+    {
+        var (host, icon) = Started(firstPick: 0);
+        Fetch(host, 0).Succeed(List(3));
+        host.Frames(1);
+        var late = host.web.last;
+        icon.changeIconAD();   // the icon moves on to game 1 while game 0's picture is on its way
+        var asked = host.web.last;
+        Assert.StartsWith("https://maker.example/1.png?p=", asked.address);
+        late.Succeed(Picture(16, 8));
+        host.Frames(1);
+        Assert.False(host.stage.iconAd.iconText.gameObject.activeSelf, "game 0's picture showed as " + host.stage.iconAd.iconText.text);
+        Assert.Equal(0, host.scene.livePictures.Count);
+        asked.Succeed(Picture(8, 8));
+        host.Frames(1);
+        Assert.Equal("game 1", host.stage.iconAd.iconText.text);
+        Assert.Equal(icon.iconSize, host.stage.iconAd.iconImage.height, 4);   // square: game 1's picture
+        // one rotation follows, not one for each picture
+        int requests = host.web.requests.Count;
+        host.Seconds(20.1f);
+        Assert.Equal(requests + 1, host.web.requests.Count);
+    }
 }

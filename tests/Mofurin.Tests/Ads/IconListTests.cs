@@ -37,6 +37,19 @@ public class IconListTests
         Assert.Equal(numOfLine, lines);
     }
 
+    // however the lines end, every line is read and none is left out
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    [InlineData("\r")]
+    public void Lines_ending_in_LF_CR_LF_or_CR_leave_nothing_out(string end)
+    {
+        var list = new List<IconData>();
+        Assert.True(IconList.Read("header" + end + Game + end + Game + end, list, out int lines, out int skipped, out _));
+        Assert.Equal((2, 0), (lines, skipped));
+        Assert.Equal("https://play/android", list[1].androidURL);
+    }
+
     [Fact]
     public void A_games_fields_are_kept_exactly_as_read()
     {

@@ -237,4 +237,41 @@ public class UnlockTests
         Assert.Equal(15, Back(holders[0]).GetComponent<KeyHolderback>().itemNoInSeries);
         Assert.All(holders, h => Assert.True(Padlock(h).activeSelf));
     }
+    // a play opens the capsule at position 2 of the fixed start (the third capsule) and the item window is put away;
+    // the unlock that follows counts as reached by capsules from exactly the level's count on
+    [Theory]
+    [InlineData(3, false, true)]     // the third capsule is the level's count
+    [InlineData(2, false, true)]     // the count was passed before this capsule
+    [InlineData(15, true, false)]    // the page's last missing character, twelve capsules short of the count
+    public void An_unlock_reached_by_the_capsule_count_keeps_its_panel_from_exactly_that_count(int levelCount, bool ownRestOfPage, bool byCount)
+    {
+        var host = Player(0, ownRestOfPage ? PageItems(0).Where(i => i != 2).ToArray() : new int[0]);
+        var core = host.stage.core;
+        core.numOfUnlockExp[1] = levelCount;
+        core.numOfGetCapsule = 2;
+        Mofurin.Tests.Play.Play.PayAndEject(host);
+        core.openEjectCapsule();
+        host.Seconds(3.2f);
+        host.Tap(core.itemWindow);
+        for (int f = 0; f < 5 * 30 && host.stage.director.scene != MainCameraScript.SCENE_NAME.COLLECTION; f++) host.Frames(1);
+        Assert.Equal(MainCameraScript.SCENE_NAME.COLLECTION, host.stage.director.scene);
+        var book = host.stage.collectWindow;
+        var director = host.stage.director;
+        Assert.Equal(1, book.page);   // the page being unlocked
+        host.Seconds(1.5f);   // the padlocks start at 0.6 s
+        Assert.Equal(byCount, book.lockNumberPanel.activeSelf);
+        Assert.Equal(byCount, book.counterLabel.gameObject.localScale.X > 1f);
+        Assert.True(director.isInterstitialADShowing, "nothing else starts during the unlock");
+        // the book's page and back buttons cannot be pressed while the page unlocks
+        Assert.All(new[] { book.LButton, book.RButton, book.GButton }, b => Assert.False(b.GetComponent<Mofurin.Engine.UI.UIButton>().isEnabled));
+        host.Seconds(3f);     // 4 s: the message names the page
+        Assert.Equal(Mofurin.Game.Collection.MesWindow.UnlockMessage(book.getpageTitle(1)), core.mesWindow.messageLabel.text);
+        host.Seconds(5f);
+        // back at the machine, its capsules shown, the level raised and saved
+        Assert.Equal(MainCameraScript.SCENE_NAME.CRANE, director.scene);
+        Assert.False(director.isInterstitialADShowing);
+        Assert.True(core.capsulesArea.activeInHierarchy);
+        Assert.Equal(1, core.lockLevel);
+        Assert.Equal(1, host.settings.GetInt("LOCKLEVEL"));
+    }
 }

@@ -2,6 +2,7 @@ using System.Linq;
 using Mofurin.Game;
 using Mofurin.Game.Core;
 using Mofurin.Game.Stage;
+using Mofurin.Tests.Play;
 using Xunit;
 
 namespace Mofurin.Tests.Core;
@@ -9,9 +10,11 @@ namespace Mofurin.Tests.Core;
 public class DrawTests
 {
     // a series of 30 characters (two pages); character 23 is reached only through the chain of character 6
-    static GameControllerScript Core(int seed = 3)
+    static GameControllerScript Core(int seed = 3, ScriptedRandom random = null) => Core(out _, seed, random);
+
+    static GameControllerScript Core(out GameHost host, int seed = 3, ScriptedRandom random = null)
     {
-        var host = new GameHost(seed);
+        host = random == null ? new GameHost(seed) : new GameHost(random: random);
         host.Frames(1);
         var core = host.stage.core;
         core.itemData = Enumerable.Range(0, 31).Select(i => new ItemData { itemNo = i, seriesNo = i == 0 ? 0 : 1 }).ToArray();
@@ -44,17 +47,56 @@ public class DrawTests
         Assert.Equal(0, core.nextItemNo);
     }
 
-    [Fact]
-    public void An_owned_chain_target_lets_the_draw_roll_and_the_chain_stays()
+    // the roll and the positions drawn: positions 0 to 6 are owned, so a duplicate passes over 10 and takes 3
+    [Theory]
+    [InlineData(0, 3, GameControllerScript.CapsuleContent.Duplicate)]
+    [InlineData(19, 3, GameControllerScript.CapsuleContent.Duplicate)]
+    [InlineData(20, 10, GameControllerScript.CapsuleContent.NewItem)]
+    [InlineData(100, 10, GameControllerScript.CapsuleContent.NewItem)]
+    public void A_roll_under_twenty_gives_an_owned_character_and_any_other_one_whose_prerequisite_is_met(int roll, int position, GameControllerScript.CapsuleContent content)
     {
-        var core = Core();
+        var random = new ScriptedRandom();
+        var core = Core(random: random);
+        core.numOfGetCapsule = 13;
+        for (int i = 0; i <= 6; i++) core.isHaveItem[core.itemDataInSeries[i].itemNo] = 1;
+        random.Next(roll, 10, 3);
+        Assert.Equal(content, core.drawCapsuleContent(false));
+        Assert.Equal(position, core.gettingItemNoInSeries);
+    }
+
+    // a chain to 23 is pending but 23 is owned, so the draw rolls and gives position 8 (itemNo 9); the chain stays
+    // unless 9 starts a chain of its own whose target is missing
+    [Theory]
+    [InlineData(0, false, 23)]
+    [InlineData(24, false, 24)]
+    [InlineData(24, true, 23)]    // 9's target is owned too
+    public void An_owned_chain_target_lets_the_draw_roll_and_the_chain_stays_unless_a_new_one_starts(int nineChainsTo, bool targetOwned, int pending)
+    {
+        var random = new ScriptedRandom();
+        var core = Core(random: random);
+        core.itemData[9].nextItemNo = nineChainsTo;
+        core.makeItemDataInSeries(1);
         core.numOfGetCapsule = 13;
         core.isHaveItem[23] = 1;
+        if (targetOwned) core.isHaveItem[24] = 1;
         for (int i = 1; i <= 15; i++) if (i != 6) core.isHaveItem[i] = 1;
         core.nextItemNo = 23;
+        random.Next(50, 8);   // a roll for any character, position 8
         core.setGettingItemNo(false);
-        Assert.InRange(core.gettingItemNoInSeries, 0, 14);
-        if (core.gettingItemNoInSeries != 5) Assert.Equal(23, core.nextItemNo);
+        Assert.Equal(8, core.gettingItemNoInSeries);
+        Assert.Equal(pending, core.nextItemNo);
+    }
+
+    [Fact]
+    public void A_draw_that_finds_no_qualifying_character_gives_the_first_one_and_says_so()
+    {
+        var random = new ScriptedRandom();
+        var core = Core(out var host, random: random);
+        core.numOfGetCapsule = 13;
+        random.Next(0);   // a duplicate, with nothing owned: no position qualifies
+        core.setGettingItemNo(false);
+        Assert.Equal(0, core.gettingItemNoInSeries);
+        Assert.Contains(host.log.lines, l => l.Contains("no qualifying character"));
     }
 
     [Fact]
@@ -73,7 +115,7 @@ public class DrawTests
     }
 
     [Fact]
-    public void Draws_never_give_a_story_page_nor_a_character_whose_prerequisite_is_missing()
+    public void Draws_never_give_a_character_whose_prerequisite_is_missing()
     {
         var core = Core();
         core.itemData[6].nextItemNo = 0;   // no chain: character 23 can only come once 22 is owned
@@ -83,11 +125,50 @@ public class DrawTests
         {
             bool prerequisiteOwned = core.isHaveItem[22] > 0;
             core.takeCapsuleContent(false);
-            Assert.NotEqual(-1, core.gettingItemNoInSeries);
             if (core.gettingItemNoInSeries == 22) Assert.True(prerequisiteOwned);
         }
-        Assert.Equal(0, core.numOfGetPage);
         Assert.True(core.isHaveItem[23] > 0);
+    }
+
+    // the page chance falls as pages are drawn (52, 88, 121); with no chance at all even a roll of 0 gives a character
+    [Theory]
+    [InlineData(0)]
+    [InlineData(51)]
+    [InlineData(52)]
+    [InlineData(87)]
+    [InlineData(88)]
+    [InlineData(120)]
+    [InlineData(121)]
+    public void No_roll_gives_a_story_page_however_many_pages_were_drawn(int pages)
+    {
+        var random = new ScriptedRandom();
+        var core = Core(random: random);
+        core.numOfGetCapsule = 13;
+        core.numOfGetPage = pages;
+        for (int i = 0; i < 15; i++) core.isHaveItem[core.itemDataInSeries[i].itemNo] = 1;
+        random.Next(0, 4);
+        Assert.Equal(GameControllerScript.CapsuleContent.Duplicate, core.drawCapsuleContent(false));
+        Assert.Equal(4, core.gettingItemNoInSeries);
+        Assert.Equal(pages, core.numOfGetPage);
+    }
+
+    // the level, the capsules opened after this one, and whether the unlock is asked for (levels at 0, 15, 35 … 10000)
+    [Theory]
+    [InlineData(0, 14, false)]
+    [InlineData(0, 15, true)]
+    [InlineData(1, 34, false)]
+    [InlineData(1, 35, true)]
+    [InlineData(11, 9999, false)]   // the count of the book's last level is never reached
+    [InlineData(12, 9999, false)]   // a level with no next one asks for nothing
+    public void Opening_a_capsule_asks_for_the_unlock_from_the_next_levels_count_on(int level, int count, bool asks)
+    {
+        var host = new GameHost();
+        host.Frames(1);
+        var core = host.stage.core;
+        core.lockLevel = level;
+        core.numOfGetCapsule = count - 1;
+        core.addGetCapsule(1);
+        Assert.Equal(asks ? MainCameraScript.EVENT_NAME.UNLOCK : MainCameraScript.EVENT_NAME.NONE, host.stage.director.eventName);
     }
 
     [Fact]
@@ -106,6 +187,7 @@ public class DrawTests
     }
 
     [Theory]
+    [InlineData(0, false)]
     [InlineData(5, true)]
     [InlineData(6, false)]
     [InlineData(20, true)]

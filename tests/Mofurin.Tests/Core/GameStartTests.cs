@@ -168,8 +168,21 @@ public class GameStartTests
         store.SetInt("NUMOFSAME", same);
         var host = new GameHost(settings: store);
         host.Frames(1);
-        var label = host.stage.core.nopeMaxLabel;
+        var core = host.stage.core;
+        var label = core.nopeMaxLabel;
         Assert.Equal(shown, label.gameObject.activeSelf);
         if (same > 0) Assert.Equal(text, label.text);
+        // the duplicate icon and count show from the first duplicate on
+        Assert.Equal(same > 0, core.nopeIcon.activeSelf);
+        Assert.Equal(same > 0, core.nopeLabel.gameObject.activeSelf);
+        if (same > 0) Assert.Equal(same.ToString(), core.nopeLabel.text);
+        // and after a count of none has hidden them, they show again as it is reached
+        int reached = core.numOfGetSame;
+        core.numOfGetSame = 0;
+        core.reflashSameCount();
+        Assert.False(core.nopeIcon.activeSelf);
+        core.numOfGetSame = reached;
+        core.reflashSameCount();
+        Assert.Equal((same > 0, same > 0, shown), (core.nopeIcon.activeSelf, core.nopeLabel.gameObject.activeSelf, label.gameObject.activeSelf));
     }
 }

@@ -40,11 +40,16 @@ public class SavedValuesTests
     [InlineData("", null)]
     [InlineData("yesterday", null)]
     [InlineData("4611686018427387903", null)]   // ticks past the last representable time
-    [InlineData("5248820354427387904", "2020-01-01T00:00:00.0000000Z")]
-    public void Stored_times_that_cannot_be_times_read_as_nothing(string stored, string expected)
+    [InlineData("5248820354427387904", "2020-01-01T00:00:00.0000000Z")]   // bit 62: UTC
+    [InlineData("637134336000000000", "2020-01-01T00:00:00.0000000")]     // the same ticks unmarked: of no kind
+    [InlineData("0", "0001-01-01T00:00:00.0000000")]                     // the earliest time, as the fever clock starts
+    [InlineData("3155378975999999999", "9999-12-31T23:59:59.9999999")]   // the last representable time
+    public void Stored_times_read_with_their_kind_and_those_that_cannot_be_times_as_nothing(string stored, string expected)
     {
         DateTime? t = SavedValues.DecodeDateTime(stored);
         Assert.Equal(expected, t?.ToString("o"));
+        // and written back as it was stored
+        if (t.HasValue) Assert.Equal(stored, SavedValues.EncodeDateTime(t.Value));
     }
 
     [Theory]
@@ -52,5 +57,44 @@ public class SavedValuesTests
     [InlineData(0, false)]
     [InlineData(2, false)]
     [InlineData(-1, false)]
-    public void Only_exactly_one_is_true(int stored, bool value) => Assert.Equal(value, SavedValues.DecodeBool(stored));
+    public void Only_exactly_one_is_true(int stored, bool value)
+    {
+        Assert.Equal(value, SavedValues.DecodeBool(stored));
+        Assert.Equal(value, SavedValues.DecodeBool(SavedValues.EncodeBool(value)));
+        Assert.Equal(value ? 1 : 0, SavedValues.EncodeBool(value));
+    }
+
+    [Fact]
+    public void Counts_never_saved_read_as_zeros_without_a_word()
+    {
+        var log = new ListLog();
+        Assert.Equal(new int[7], SavedValues.DecodeIntArray("HAVEITEM", "", 7, log, out var result));
+        Assert.Equal(SavedValues.ArrayRead.Absent, result);
+        Assert.Empty(log.lines);
+    }
+
+    // the stored text of a time follows it: a new time, or the same ticks of another kind, is written anew
+    [Fact]
+    public void The_time_text_is_made_again_whenever_the_time_or_its_kind_changes()
+    {
+        var text = new SavedValues.DateTimeText();
+        var t = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        foreach (var value in new[] { t, t, t.AddSeconds(60), DateTime.SpecifyKind(t.AddSeconds(60), DateTimeKind.Unspecified), t })
+            Assert.Equal(SavedValues.EncodeDateTime(value), text.Of(value));
+    }
+    // the stored text of the owned counts follows the array as the game changes it in place, save after save
+    [Theory]
+    [InlineData(new[] { 0, 0, 0 }, 1, 1)]
+    [InlineData(new[] { 0, 1, 0 }, 1, 2)]   // a second copy of the same character
+    [InlineData(new[] { 0, 1, 0 }, 2, 1)]   // another character after the first
+    [InlineData(new[] { 5, 0, 9 }, 1, 0)]   // a save with nothing changed, then a change
+    public void The_counts_text_is_made_again_whenever_a_count_changes(int[] counts, int at, int value)
+    {
+        var text = new SavedValues.IntArrayText();
+        Assert.Equal(SavedValues.EncodeIntArray(counts), text.Of(counts));
+        counts[at] = value;
+        Assert.Equal(SavedValues.EncodeIntArray(counts), text.Of(counts));
+        counts[(at + 1) % counts.Length]++;
+        Assert.Equal(SavedValues.EncodeIntArray(counts), text.Of(counts));
+    }
 }

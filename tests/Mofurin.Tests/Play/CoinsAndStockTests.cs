@@ -37,6 +37,7 @@ public class CoinsAndStockTests
             Assert.True(p.Y < 2.8f, "a capsule at " + p + " has not fallen into the heap on the globe's floor");
             Assert.True(c.GetComponent<Rigidbody2D>().velocity.Length() < 0.1f, "a capsule still moves at " + c.GetComponent<Rigidbody2D>().velocity);
             Assert.Contains(c.GetComponent<SpriteRenderer>().sprite, ArtPaths.Capsules);
+            Assert.True(c.activeInHierarchy, c.name + " is not shown");
         }
         Assert.True(capsules.Select(c => c.GetComponent<Capsule>().capsleKind).Distinct().Count() > 2, "the capsules come in several colours");
         Assert.Equal(-300f, host.stage.machine.machineHari.localRotation, 2);
@@ -165,6 +166,59 @@ public class CoinsAndStockTests
         Assert.Equal(1, core.numOfDropingCoin);
     }
 
+    [Fact]
+    public void An_hour_in_a_full_field_counts_for_nothing_so_a_coin_picked_up_is_replaced_a_whole_interval_later()
+    {
+        var settings = Play.PastTheTutorial();
+        settings.SetInt("NUMOFDROPCOIN", 30);
+        var host = Play.Started(settings);
+        var core = host.stage.core;
+        Assert.Equal(core.numOfDropingCoinMax, core.numOfDropingCoin);
+        host.stage.director.ScrollToCoinScene();
+        host.Seconds(1f);
+        host.clock.utc += TimeSpan.FromHours(1);
+        host.Seconds(1f);
+        Assert.Equal(core.numOfDropingCoinMax, core.numOfDropingCoin);
+
+        var coin = Enumerable.Range(0, core.coinArea.childCount).Select(core.coinArea.GetChild).First(c => c.name == "Coin(Clone)" && !c.isDestroyed);
+        host.Tap(coin.position);
+        host.Seconds(1f);
+        Assert.True(coin.isDestroyed, "the coin was picked up");
+        Assert.Equal(core.numOfDropingCoinMax - 1, core.numOfDropingCoin);
+        host.Seconds(core.COIN_RESPAWN_TIME - 3);
+        Assert.Equal(core.numOfDropingCoinMax - 1, core.numOfDropingCoin);
+        var lying = Enumerable.Range(0, core.coinArea.childCount).Select(core.coinArea.GetChild).ToHashSet();
+        for (int f = 0; f < 2 * 30 && core.numOfDropingCoin < core.numOfDropingCoinMax; f++) host.Frames(1);
+        Assert.Equal(core.numOfDropingCoinMax, core.numOfDropingCoin);
+        Assert.Equal(core.numOfDropingCoinMax, host.settings.GetInt("NUMOFDROPCOIN"));
+        // the new coin drops into the field, shown and spawning
+        var dropped = Assert.Single(Enumerable.Range(0, core.coinArea.childCount).Select(core.coinArea.GetChild), c => !lying.Contains(c) && c.name == "Coin(Clone)");
+        Assert.True(dropped.activeInHierarchy);
+        Assert.InRange(dropped.position.X, -1.85f, 1.85f);
+        Assert.InRange(dropped.position.Y, -7.85f, -4.95f);
+        Assert.True(dropped.GetComponent<Mofurin.Engine.Animation.Animator>().GetBool("isSpawn"));
+        // a drop that comes due when the field has filled meanwhile drops nothing
+        core.dropCoin();
+        host.Frames(1);
+        Assert.Equal(core.numOfDropingCoinMax, core.numOfDropingCoin);
+        Assert.Equal(core.numOfDropingCoinMax, Enumerable.Range(0, core.coinArea.childCount).Count(i => core.coinArea.GetChild(i).name == "Coin(Clone)" && !core.coinArea.GetChild(i).isDestroyed));
+    }
+
+    // elapsed seconds, coins lying, the most that may lie: coins due at one a minute
+    [Theory]
+    [InlineData(59, 0, 30, 0)]
+    [InlineData(60, 0, 30, 1)]
+    [InlineData(119, 0, 30, 1)]     // the part of an interval left over drops nothing
+    [InlineData(120, 0, 30, 2)]
+    [InlineData(600, 3, 5, 2)]      // up to the field's limit
+    [InlineData(600, 5, 5, 0)]
+    [InlineData(600, 7, 5, 0)]      // more than the limit lying (a saved count brought down later)
+    [InlineData(3600, 29, 30, 1)]
+    [InlineData(86400, 0, 30, 30)]
+    [InlineData(-3600, 0, 30, 0)]   // a clock set back
+    public void Coins_due(int seconds, int lying, int most, int due)
+        => Assert.Equal(due, GameControllerScript.DueCoins(TimeSpan.FromSeconds(seconds), 60, lying, most));
+
     [Theory]
     [InlineData(3, 10, 0)]  // a coin of value 10 at three below the limit fills to the limit
     [InlineData(100, 5, 95)]
@@ -188,12 +242,44 @@ public class CoinsAndStockTests
     [InlineData(new[] { 40 }, 0, 9, 1)]
     [InlineData(new[] { 60 }, 2, 9, 2)]      // above 49 the count stays as it is
     [InlineData(new[] { 100 }, 0, 9, 0)]
+    [InlineData(new[] { 4, 3 }, 0, 3, 3)]    // exactly as many as are missing
     public void The_restocks_bonus_roll(int[] rolls, int current, int missing, int expected)
     {
         var random = new ScriptedRandom();
         random.Next(rolls);
         Assert.Equal(expected, GameControllerScript.RestockBonus(random, current, missing));
     }
+
+    sealed class RangesAsked : IRandomSource
+    {
+        public readonly System.Collections.Generic.List<(int, int)> asked = new System.Collections.Generic.List<(int, int)>();
+        public int roll;
+        public int Range(int minInclusive, int maxExclusive)
+        {
+            asked.Add((minInclusive, maxExclusive));
+            return asked.Count == 1 ? roll : minInclusive;
+        }
+        public float Range(float minInclusive, float maxInclusive) => minInclusive;
+    }
+
+    // the roll's edges: which count is drawn from which range (none: one bonus capsule, or the count kept)
+    [Theory]
+    [InlineData(4, 1, 4)]
+    [InlineData(5, 1, 3)]
+    [InlineData(14, 1, 3)]
+    [InlineData(15, 0, 0)]
+    public void The_restocks_bonus_roll_draws_its_count_from_the_range_of_its_band(int roll, int min, int max)
+    {
+        var random = new RangesAsked { roll = roll };
+        GameControllerScript.RestockBonus(random, 0, 9);
+        Assert.Equal(max == 0 ? new[] { (0, 101) } : new[] { (0, 101), (min, max) }, random.asked);
+    }
+
+    [Theory]
+    [InlineData(49, 2, 1)]
+    [InlineData(50, 2, 2)]
+    public void Above_the_bands_the_bonus_count_is_kept(int roll, int current, int expected)
+        => Assert.Equal(expected, GameControllerScript.RestockBonus(new RangesAsked { roll = roll }, current, 9));
 
     [Theory]
     [InlineData(125.4, "2:05")]

@@ -71,14 +71,19 @@ public class EventTests
         host.stage.core.numOfGetSame = 40;
         var machineAt = host.stage.machine.machine.localPosition;
         d.setEventName(MainCameraScript.EVENT_NAME.ALIEN);
+        var scoreAt = d.scorePanel.position;
         host.Frames(1);
         Assert.True(d.isInterstitialADShowing);
         Assert.False(host.stage.machine.capsulesArea.activeSelf);
+        Assert.False(host.stage.core.coinArea.activeSelf);
+        Assert.True(d.itemWindowBackBlocker.activeSelf, "nothing under the story can be pressed");
         Assert.True(d.demoPanel.activeSelf);
         host.Seconds(1.1f);
         Assert.True(d.skipButton2.activeSelf);   // offered as the episode begins
+        Assert.Equal(3, d.demoPanel.GetComponent<Mofurin.Game.Presentation.DemoPanelScript>().demoNo);
         host.Seconds(1f);
         Assert.Equal(machineAt.Y - 8f, host.stage.machine.machine.localPosition.Y, 2);
+        Assert.Equal(scoreAt.Y + 0.3f, d.scorePanel.position.Y, 2);
         Assert.Equal(3, MainCameraScript.EpisodeFor(40));
 
         d.endAlienDemo();
@@ -89,6 +94,10 @@ public class EventTests
         Assert.Equal(MainCameraScript.EVENT_NAME.NONE, d.eventName);
         Assert.False(d.demoPanel.activeSelf);
         Assert.True(host.stage.machine.capsulesArea.activeSelf);
+        Assert.True(host.stage.core.coinArea.activeSelf);
+        Assert.False(d.itemWindowBackBlocker.activeSelf);
+        Assert.True(d.tudukiLabel.activeSelf);
+        Assert.Equal(scoreAt.Y, d.scorePanel.position.Y, 2);
         Assert.Equal(machineAt.Y, host.stage.machine.machine.localPosition.Y, 2);
         Assert.False(d.reviewRequested);   // 40 / 20 is 2: only after the first episode
     }

@@ -245,10 +245,18 @@ public class GestureTests
         core.numOfGetCapsule = 11;
         core.numOfDropingCoin = lying;
         long from = host.scene.time.frameCount;
+        var button = host.stage.director.UFOButton.gameObject;
+        float rest = button.position.Y;
         host.Frames(1);
         Assert.Equal(wakes, host.stage.director.UFOButton.isEnabled);
         Assert.Equal(wakes, host.stage.director.bonusCoinText.gameObject.activeSelf);
         Assert.Equal(wakes, Play.SoundsSince(host, from).Contains("bonusStartSE"));
+        // the hop: up by a tenth of a unit in half a second, then down again over the next half
+        float top = rest;
+        for (int f = 0; f < 18; f++) { host.Frames(1); top = System.Math.Max(top, button.position.Y); }
+        Assert.Equal(wakes ? rest + 0.1f : rest, top, 4);
+        host.Seconds(0.5f);
+        Assert.Equal(rest, button.position.Y, 4);
         host.video.Withdraw();
         host.Frames(1);
         Assert.False(host.stage.director.UFOButton.isEnabled);

@@ -140,4 +140,27 @@ public class SavedPlayTests
         // an offer is not a reward: not taken up, it comes again with the next start
         Assert.Equal(capsules <= 5, next.stage.director.feverButton.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void Two_characters_collected_in_one_run_are_both_owned_at_the_next_start()
+    {
+        var first = Play.Started(Play.PastTheTutorial());
+        var core = first.stage.core;
+        for (int play = 0; play < 2; play++)
+        {
+            Play.PayAndEject(first);
+            core.openEjectCapsule();
+            first.Seconds(3.2f);
+            first.Tap(core.itemWindow);
+            first.Seconds(0.6f);
+        }
+        int[] got = { core.itemDataInSeries[5].itemNo, core.itemDataInSeries[0].itemNo };   // the fixed start's first two
+        Assert.Equal(new[] { 1, 1 }, got.Select(n => core.isHaveItem[n]));
+        first.Quit();
+
+        var second = Play.Started(first.settings);
+        Assert.Equal(new[] { 1, 1 }, got.Select(n => second.stage.core.isHaveItem[n]));
+        Assert.Equal(2, second.stage.core.isHaveItem.Sum());
+        Assert.Equal(2, second.stage.core.numOfGetCapsule);
+    }
 }
