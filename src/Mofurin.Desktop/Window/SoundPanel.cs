@@ -48,9 +48,9 @@ public sealed class SoundPanel : IFrameSystem
         effectsDown = Button(scene, "SoundEffectsDown", panel, new Vector2(0.35f, 0.15f), ArtPaths.BtnSoundDown, Round, null, () => Step(ref settings.effectsVolume, -1));
         effectsValue = Label(scene, "SoundEffectsValue", panel, new Vector2(1.05f, 0.15f), "");
         effectsUp = Button(scene, "SoundEffectsUp", panel, new Vector2(1.75f, 0.15f), ArtPaths.BtnSoundUp, Round, null, () => Step(ref settings.effectsVolume, 1));
-        muteButton = Button(scene, "SoundMute", panel, new Vector2(0f, -0.75f), ArtPaths.BtnSoundMute, new Vector2(3.2f, 0.9f), "", ToggleMute);
+        muteButton = Button(scene, "SoundMute", panel, new Vector2(0f, -0.74f), ArtPaths.BtnSoundMute, new Vector2(3.2f, 0.9f), "", ToggleMute);
         muteLabel = muteButton.GetChild(0).GetComponent<UILabel>();
-        closeButton = Button(scene, "SoundClose", panel, new Vector2(0f, -1.62f), ArtPaths.BtnHazure, new Vector2(2.4f, 0.9f), null, Close);
+        closeButton = Button(scene, "SoundClose", panel, new Vector2(0f, -1.7f), ArtPaths.BtnHazure, new Vector2(2.4f, 0.9f), null, Close);
         panel.SetActive(false);
         backButtons.Add(closeButton);
         Show();
