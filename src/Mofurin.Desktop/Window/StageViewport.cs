@@ -4,11 +4,12 @@ namespace Mofurin.Desktop.Window;
 
 /// <summary>
 /// Where the stage lies in the window. The camera always shows 6.4 world units across; a window wider than the
-/// stage's widest shape (640 x 960, the design's shortest view) gets side bars instead of losing the stage's top and bottom.
+/// stage's widest shape (9:16, the shortest view whose bottom buttons stand clear of the banner) gets side bars
+/// instead of losing the stage's top and bottom under the banner.
 /// </summary>
 public readonly struct StageViewport
 {
-    public const float WidestAspect = 640f / 960f;
+    public const float WidestAspect = 9f / 16f;
 
     public readonly int x, y, width, height;
     public readonly int windowWidth, windowHeight;

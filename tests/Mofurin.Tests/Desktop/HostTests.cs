@@ -129,11 +129,11 @@ public class DrawOrderTests
 public class WindowFitTests
 {
     [Theory]
-    [InlineData(540, 960, 0, 540)]     // the default portrait window
-    [InlineData(640, 960, 0, 640)]     // the widest shape the stage takes whole
+    [InlineData(540, 960, 0, 540)]     // the default portrait window, the widest shape the stage takes whole
     [InlineData(1080, 2340, 0, 1080)]  // taller screens see more above and below
-    [InlineData(960, 720, 240, 480)]   // too wide: side bars
-    [InlineData(1920, 1080, 600, 720)]
+    [InlineData(640, 960, 50, 540)]    // too wide: side bars, or the bottom buttons would lie under the banner
+    [InlineData(960, 720, 277, 405)]
+    [InlineData(1920, 1080, 656, 608)]
     public void The_stage_fills_the_window_unless_it_is_too_wide_then_side_bars_centre_it(int w, int h, int x, int stageWidth)
     {
         var fit = StageViewport.Fit(w, h);

@@ -102,7 +102,8 @@ public static class LayoutRules
         var stage = new Box(st[0].GetSingle(), st[1].GetSingle(), st[2].GetSingle(), st[3].GetSingle());
         var all = Items(snapshot);
         // the windows over the stage: a blocker covers what is not its own window's
-        var blockers = all.Where(i => i.ui && i.blocks).ToList();
+        // (an ad takes the presses on it too, but it hides nothing: what lies under it is the fault)
+        var blockers = all.Where(i => i.ui && i.blocks && !i.ad).ToList();
         // a window that takes presses itself (the item window) covers what lies under it as a blocker does
         bool IsWindow(Item i) => i.ui && i.press && i.box.w * i.box.h > stage.w * stage.h / 4;
         var windows = all.Where(IsWindow).ToList();

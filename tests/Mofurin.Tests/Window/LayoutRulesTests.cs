@@ -38,6 +38,8 @@ public class LayoutRulesTests
     [InlineData("leaves its plate", 0, "BlankLines")]
     // a button laid over a counter hides it
     [InlineData("lies over", 1, "OverText")]
+    // the banner takes the presses on it, but it is no window: a button half under it is a fault (a wide window)
+    [InlineData("lie on each other", 1, "BannerOverButton")]
     public void Each_rule_finds_its_fault_and_a_window_over_the_stage_excuses_what_it_covers(string fault, int count, string @case)
     {
         var snapshot = @case switch
@@ -50,6 +52,8 @@ public class LayoutRulesTests
             "UnderBlocker" => Snapshot(Button("UI/bookButton", 20, 780, 100, 100), Picture("UI/Panel", "UI/sheet", 0, 0, 540, 960, depth: 50, blocks: true, alpha: 0.5f),
                                        Button("UI/Panel/Close", 30, 790, 100, 100, depth: 51)),
             "BlankLines" => Snapshot(Picture("UI/score/plate", "UI/counterPanel", 100, 100, 300, 60), Text("UI/score/hint", "ひとこと\n\n\n", 110, 100, 280, 240)),
+"BannerOverButton" => Snapshot(Button("UI/bookButton", 20, 880, 100, 100),
+                                           Picture("UI/BannerView/AdBanner", "Ads/banner", 10, 910, 520, 50, depth: 9, blocks: true)),
             "OverText" => Snapshot(Text("UI/score/count", "21", 400, 100, 60, 50), Button("UI/ReviewButton", 420, 120, 110, 46)),
             _ => throw new System.ArgumentException(@case),
         };
