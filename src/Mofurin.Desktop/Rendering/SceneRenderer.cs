@@ -122,8 +122,8 @@ public sealed class SceneRenderer : IDisposable
         // what does not move is drawn once into the still picture; the frame is that picture and what moves over it
         var backdrop = new Backdrop(viewport.windowWidth, viewport.windowHeight, stage, camera.backgroundColor);
         bool useStill = stillLayerOn && still.pictureItems > 0;
-        bool backdropChanged = !backdrop.Equals(lastBackdrop) || stillPicture == null
-                               || stillPicture.Width != viewport.windowWidth || stillPicture.Height != viewport.windowHeight;
+        bool backdropChanged = !backdrop.Equals(lastBackdrop) || stillPictures[0] == null
+                               || stillPictures[0].Width != viewport.windowWidth || stillPictures[0].Height != viewport.windowHeight;
         lastBackdrop = backdrop;
         bool redraw = still.NeedsRedraw(backdropChanged || !useStill);
         if (!useStill)
@@ -135,24 +135,48 @@ public sealed class SceneRenderer : IDisposable
         }
         if (redraw)
         {
-            if (stillPicture == null || stillPicture.Width != viewport.windowWidth || stillPicture.Height != viewport.windowHeight)
-            {
-                stillPicture?.Dispose();
-                stillPicture = new RenderTarget2D(device, viewport.windowWidth, viewport.windowHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            }
             EndBatch();
-            device.SetRenderTarget(stillPicture);
-            device.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, viewport.windowWidth, viewport.windowHeight);
-            DrawBackdrop(stage, viewport);
-            for (int i = 0; i < items.Count; i++) if (still.InPicture(i)) DrawStroke(still.Planned(i));
-            EndBatch();
+            DrawPicture(0, stage, viewport);
+            for (int u = 1; u <= still.upperCount; u++) DrawPicture(u, stage, viewport);
             device.SetRenderTarget(Target);
             device.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, viewport.windowWidth, viewport.windowHeight);
         }
-        // the picture covers the whole window: nothing under it is drawn, not even the clear
-        Begin(SamplerState.PointClamp, new Rectangle(0, 0, viewport.windowWidth, viewport.windowHeight), BlendState.Opaque);
-        batch.Draw(stillPicture, Vector2.Zero, Color.White);
-        for (int i = 0; i < items.Count; i++) if (!still.InPicture(i)) DrawItem(items[i], i, stage);
+        // the base picture covers the whole window: nothing under it is drawn, not even the clear
+        var window = new Rectangle(0, 0, viewport.windowWidth, viewport.windowHeight);
+        Begin(SamplerState.PointClamp, window, BlendState.Opaque);
+        batch.Draw(stillPictures[0], Vector2.Zero, Color.White);
+        int moved = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (still.LayerOf(i) != StillLayer.Moving) continue;
+            DrawItem(items[i], i, stage);
+            moved++;
+            for (int u = 1; u <= still.upperCount; u++)
+            {
+                if (still.UpperAfter(u) != moved) continue;
+                var area = Rectangle.Intersect(still.UpperArea(u), window);
+                Begin(SamplerState.PointClamp, window);
+                batch.Draw(stillPictures[u], area, area, Color.White);
+            }
+        }
+    }
+
+    /// <summary>Draws still picture <paramref name="u"/> (0 the base, over the backdrop; the others over nothing) from this frame's items.</summary>
+    void DrawPicture(int u, Rectangle stage, StageViewport viewport)
+    {
+        ref var picture = ref stillPictures[u];
+        if (picture == null || picture.Width != viewport.windowWidth || picture.Height != viewport.windowHeight)
+        {
+            picture?.Dispose();
+            picture = new RenderTarget2D(device, viewport.windowWidth, viewport.windowHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        device.SetRenderTarget(picture);
+        device.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, viewport.windowWidth, viewport.windowHeight);
+        if (u == 0) DrawBackdrop(stage, viewport);
+        else device.Clear(Color.Transparent);
+        var items = drawList.Items;
+        for (int i = 0; i < items.Count; i++) if (still.LayerOf(i) == u) DrawStroke(still.Planned(i));
+        EndBatch();
     }
 
     /// <summary>Whether the still picture is used; off (or MOFURIN_STILL_LAYER=off) every item is drawn every frame, to compare.</summary>
@@ -162,11 +186,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Where the frame is drawn: null for the window, or a picture of the window's size.</summary>
     public RenderTarget2D Target { get; set; }
     readonly StillLayer still = new StillLayer();
-    RenderTarget2D stillPicture;
+    readonly RenderTarget2D[] stillPictures = new RenderTarget2D[StillLayer.Uppers + 1];
     Backdrop lastBackdrop;
 
-    /// <summary>How many of the last frame's items were drawn from the still picture, and how often it was drawn.</summary>
+    /// <summary>How many of the last frame's items were drawn from the still pictures, in how many pictures, and how often they were drawn.</summary>
     public int StillItems => still.pictureItems;
+    public int StillPictures => still.pictureItems > 0 ? 1 + still.upperCount : 0;
     public int StillRedraws => still.redraws;
 
     /// <summary>What lies under every item: the window's size, the stage in it and the camera's background colour.</summary>
@@ -401,7 +426,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        stillPicture?.Dispose();
+        foreach (var picture in stillPictures) picture?.Dispose();
         pictures.Dispose();
         texts.Dispose();
         white.Dispose();

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Component = Mofurin.Engine.Component;
@@ -44,28 +45,41 @@ public struct Stroke
 }
 
 /// <summary>
-/// Decides which of the frame's draw items go into the still picture: those that have looked the same for half a
-/// second and that nothing drawn before them, and not in the picture, touches this frame. Drawing the picture and
-/// then every other item in order then gives each pixel exactly what drawing everything in order gives, because
-/// wherever an item outside the picture lies, no item of the picture comes after it. An item leaves the picture at
-/// once when it changes or something that changes comes under it, and comes back after half a second of neither.
+/// Sorts the frame's draw items into still pictures and the rest. An item that has looked the same for half a second
+/// is still; every other item "moves" and is drawn each frame. The base picture (the whole window) holds the still
+/// items that nothing moving before them touches; a still item that something moving before it touches goes into an
+/// upper picture, drawn right after the last moving item under it and over any still item before it that it
+/// touches. Every pair of items that share a pixel is then drawn in its own order, so each pixel is what drawing
+/// every item in order gives (to the rounding of a picture's 8 bits). What cannot find one of the few upper
+/// pictures is drawn each frame as if it moved.
 /// </summary>
 public sealed class StillLayer
 {
-    /// <summary>Frames an item must stay the same, and clear of what moves before it, to be drawn into the picture.</summary>
+    /// <summary>Frames an item must stay the same to be drawn into a still picture.</summary>
     public const int SettleFrames = 15;
+    /// <summary>Pictures over the base one.</summary>
+    public const int Uppers = 3;
+    public const int Moving = -1;
 
     Component[] sources = new Component[512], lastSources = new Component[512], cachedSources = new Component[512];
     Stroke[] strokes = new Stroke[512], lastStrokes = new Stroke[512], cachedStrokes = new Stroke[512];
-    int[] sameFrames = new int[512], clearFrames = new int[512], lastSame = new int[512], lastClear = new int[512];
+    int[] sameFrames = new int[512], lastSame = new int[512];
+    int[] layer = new int[512], cachedLayer = new int[512];
     // where each of the last frame's items stood in it: an item shown or hidden before another does not make it new
-    readonly System.Collections.Generic.Dictionary<Component, int> lastIndex = new System.Collections.Generic.Dictionary<Component, int>(512);
-    bool[] inPicture = new bool[512], cachedIn = new bool[512];
-    // the pixels of the items drawn after the picture: those that changed lately, and those only kept out by them
-    Rectangle[] changing = new Rectangle[64], moving = new Rectangle[64];
-    int count, lastCount, cachedCount = -1, changingCount, movingCount;
+    readonly Dictionary<Component, int> lastIndex = new Dictionary<Component, int>(512);
+    // the moving items so far this frame: their pixels and their place among the moving
+    Rectangle[] moving = new Rectangle[64];
+    int count, cachedCount = -1, movingCount;
+
+    // the upper pictures: after which moving item each is drawn (1 = the first), the pixels it covers, its items' pixels
+    readonly int[] upperAfter = new int[Uppers + 1];
+    readonly Rectangle[] upperArea = new Rectangle[Uppers + 1];
+    readonly List<Rectangle>[] upperItems = { null, new List<Rectangle>(64), new List<Rectangle>(64), new List<Rectangle>(64) };
+    int uppers;
+
     public int pictureItems { get; private set; }
     public int redraws { get; private set; }
+    public int upperCount => uppers;
 
     /// <summary>Starts a frame of <paramref name="n"/> items.</summary>
     public void Begin(int n)
@@ -75,20 +89,27 @@ public sealed class StillLayer
             int size = Math.Max(n, strokes.Length * 2);
             Array.Resize(ref sources, size); Array.Resize(ref lastSources, size); Array.Resize(ref cachedSources, size);
             Array.Resize(ref strokes, size); Array.Resize(ref lastStrokes, size); Array.Resize(ref cachedStrokes, size);
-            Array.Resize(ref sameFrames, size); Array.Resize(ref clearFrames, size); Array.Resize(ref lastSame, size); Array.Resize(ref lastClear, size);
-            Array.Resize(ref inPicture, size); Array.Resize(ref cachedIn, size);
+            Array.Resize(ref sameFrames, size); Array.Resize(ref lastSame, size);
+            Array.Resize(ref layer, size); Array.Resize(ref cachedLayer, size);
         }
         count = n;
-        changingCount = movingCount = 0;
+        movingCount = 0;
         pictureItems = 0;
+        uppers = 0;
     }
 
     public ref Stroke StrokeAt(int i) => ref strokes[i];
-    public bool InPicture(int i) => inPicture[i];
+
+    /// <summary>The picture item <paramref name="i"/> is drawn into: 0 the base, 1 to <see cref="Uppers"/> an upper one, <see cref="Moving"/> none.</summary>
+    public int LayerOf(int i) => layer[i];
+
+    /// <summary>After which moving item (1 = the first) upper picture <paramref name="k"/> is drawn, and the pixels it covers.</summary>
+    public int UpperAfter(int k) => upperAfter[k];
+    public Rectangle UpperArea(int k) => upperArea[k];
 
     /// <summary>
     /// Item <paramref name="i"/> of the frame, in draw order, after its stroke is set; <paramref name="always"/> moves
-    /// (particles) with <paramref name="area"/> as the pixels it touches. Decides whether it goes into the picture.
+    /// (particles) with <paramref name="area"/> as the pixels it touches. Decides which picture it is drawn into.
     /// </summary>
     public void Place(int i, Component source, bool always, Rectangle area)
     {
@@ -96,55 +117,67 @@ public sealed class StillLayer
         bool known = lastIndex.TryGetValue(source, out int j);
         bool same = !always && known && lastStrokes[j].Same(s);
         sameFrames[i] = same ? Math.Min(lastSame[j] + 1, SettleFrames) : 0;
-        bool settled = sameFrames[i] >= SettleFrames;
-        var bounds = always ? area : s.Bounds();
-        // what changes before it keeps it out for half a second; what is only kept out itself, for this frame alone
-        bool nearChange = Touches(changing, changingCount, bounds), underOut = nearChange || Touches(moving, movingCount, bounds);
-        clearFrames[i] = known && !nearChange ? Math.Min(lastClear[j] + 1, SettleFrames) : 0;
-        bool still = settled && clearFrames[i] >= SettleFrames && !underOut;
-        inPicture[i] = still;
         sources[i] = source;
-        if (still) { pictureItems++; return; }
-        if (bounds.IsEmpty) return;
-        if (!settled) Add(ref changing, ref changingCount, bounds);
-        else Add(ref moving, ref movingCount, bounds);
+        var bounds = always ? area : s.Bounds();
+        int k = sameFrames[i] >= SettleFrames ? Assign(bounds) : Moving;
+        layer[i] = k;
+        if (k != Moving) { pictureItems++; return; }
+        if (movingCount == moving.Length) Array.Resize(ref moving, moving.Length * 2);
+        moving[movingCount++] = bounds;  // empty bounds touch nothing but still count in the order
     }
 
-    static bool Touches(Rectangle[] list, int n, Rectangle bounds)
+    /// <summary>The picture a still item of these pixels goes into, or <see cref="Moving"/> when none is left for it.</summary>
+    int Assign(Rectangle bounds)
     {
-        if (bounds.IsEmpty) return false;
-        for (int k = 0; k < n; k++) if (list[k].Intersects(bounds)) return true;
-        return false;
+        if (bounds.IsEmpty) return 0;
+        // after the last moving item under it
+        int after = 0;
+        for (int m = movingCount - 1; m >= 0; m--)
+            if (moving[m].Intersects(bounds)) { after = m + 1; break; }
+        // and over every still item before it that it touches
+        for (int u = 1; u <= uppers; u++)
+        {
+            if (upperAfter[u] <= after || !upperArea[u].Intersects(bounds)) continue;
+            var items = upperItems[u];
+            for (int q = 0; q < items.Count; q++) if (items[q].Intersects(bounds)) { after = upperAfter[u]; break; }
+        }
+        if (after == 0) return 0;
+        for (int u = 1; u <= uppers; u++)
+            if (upperAfter[u] == after) { Join(u, bounds); return u; }
+        if (uppers == Uppers) return Moving;
+        uppers++;
+        upperAfter[uppers] = after;
+        upperArea[uppers] = Rectangle.Empty;
+        upperItems[uppers].Clear();
+        Join(uppers, bounds);
+        return uppers;
     }
 
-    static void Add(ref Rectangle[] list, ref int n, Rectangle bounds)
+    void Join(int u, Rectangle bounds)
     {
-        if (n == list.Length) Array.Resize(ref list, list.Length * 2);
-        list[n++] = bounds;
+        upperItems[u].Add(bounds);
+        upperArea[u] = upperArea[u].IsEmpty ? bounds : Rectangle.Union(upperArea[u], bounds);
     }
 
-    /// <summary>Ends the frame's planning: true when the picture must be drawn again for this frame's items.</summary>
+    /// <summary>Ends the frame's planning: true when the pictures must be drawn again for this frame's items.</summary>
     public bool NeedsRedraw(bool backgroundChanged)
     {
-        bool same = !backgroundChanged && cachedCount >= 0;
-        for (int i = 0; same && i < Math.Max(count, cachedCount); i++)
+        bool same = !backgroundChanged && cachedCount == count;
+        for (int i = 0; same && i < count; i++)
         {
-            bool now = i < count && inPicture[i], then = i < cachedCount && cachedIn[i];
-            if (now != then) same = false;
-            else if (now && (cachedSources[i] != sources[i] || !cachedStrokes[i].Same(strokes[i]))) same = false;
+            if (layer[i] != cachedLayer[i]) same = false;
+            else if (layer[i] != Moving && (cachedSources[i] != sources[i] || !cachedStrokes[i].Same(strokes[i]))) same = false;
         }
         // the frame's strokes are the next frame's last ones
         (lastStrokes, strokes) = (strokes, lastStrokes);
         (lastSources, sources) = (sources, lastSources);
         (lastSame, sameFrames) = (sameFrames, lastSame);
-        (lastClear, clearFrames) = (clearFrames, lastClear);
-        lastCount = count;
         lastIndex.Clear();
         for (int i = 0; i < count; i++) lastIndex[lastSources[i]] = i;
         if (same) return false;
         Array.Copy(lastStrokes, cachedStrokes, count);
         Array.Copy(lastSources, cachedSources, count);
-        Array.Copy(inPicture, cachedIn, count);
+        Array.Copy(layer, cachedLayer, count);
         cachedCount = count;
         redraws++;
         return true;
@@ -153,6 +186,6 @@ public sealed class StillLayer
     /// <summary>The stroke of item <paramref name="i"/> this frame (after <see cref="NeedsRedraw"/>).</summary>
     public ref Stroke Planned(int i) => ref lastStrokes[i];
 
-    /// <summary>Forgets the picture: the next frame that has still items draws it again.</summary>
+    /// <summary>Forgets the pictures: the next frame that has still items draws them again.</summary>
     public void Forget() => cachedCount = -1;
 }

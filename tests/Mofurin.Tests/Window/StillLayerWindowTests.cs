@@ -31,7 +31,7 @@ public class StillLayerWindowTests
         GameWindowHost window = null;
         var failures = new List<string>();
         int compared = 0;
-        const int First = 150, Second = 800;
+        const int First = 150, Second = 800, Rounding = 2;
 
         void Compare(string name, bool stillExpected)
         {
@@ -40,8 +40,9 @@ public class StillLayerWindowTests
             int w = device.PresentationParameters.BackBufferWidth, h = device.PresentationParameters.BackBufferHeight;
             string size = w + "x" + h;
             var cached = Draw(device, r, w, h, true, out int stillItems);
+            int shownPictures = r.StillPictures;
             var plain = Draw(device, r, w, h, false, out _);
-            int differ = 0, worst = 0;
+            int differ = 0, worst = 0, pictures = shownPictures;
             for (int i = 0; i < cached.Length; i++)
             {
                 var a = cached[i]; var b = plain[i];
@@ -51,9 +52,12 @@ public class StillLayerWindowTests
             }
             Save(Path.Combine(folder, size + "-" + name + "-still.png"), cached, w, h);
             Save(Path.Combine(folder, size + "-" + name + "-plain.png"), plain, w, h);
-            output.WriteLine($"{size} {name}: {stillItems} items from the still picture, {differ} pixels differ (at most {worst})");
+            string line = $"{size} {name}: {stillItems} items from {pictures} still pictures, {differ} pixels differ (by at most {worst})";
+            output.WriteLine(line);
+            File.AppendAllText(Path.Combine(folder, "report.txt"), line + "\n");
             compared++;
-            if (differ > 0) failures.Add($"{size} {name}: {differ} pixels differ, by up to {worst}");
+            // a picture over others rounds its blend to 8 bits once more than drawing straight into the window
+            if (worst > Rounding) failures.Add($"{size} {name}: {differ} pixels differ, by up to {worst}");
             if (stillExpected && stillItems == 0) failures.Add($"{size} {name}: nothing was drawn from the still picture");
         }
 
