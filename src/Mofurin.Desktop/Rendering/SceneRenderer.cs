@@ -102,7 +102,8 @@ public sealed class SceneRenderer : IDisposable
         var items = drawList.Items;
 
         Rectangle stage = StageRect;
-        still.Begin(items.Count);
+        var window = new Rectangle(0, 0, viewport.windowWidth, viewport.windowHeight);
+        still.Begin(items.Count, window);
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
@@ -119,64 +120,42 @@ public sealed class SceneRenderer : IDisposable
             still.Place(i, it.source, false, Rectangle.Empty);
         }
 
-        // what does not move is drawn once into the still picture; the frame is that picture and what moves over it
+        // the last frame is kept in the still picture: only where something changed is it drawn again
         var backdrop = new Backdrop(viewport.windowWidth, viewport.windowHeight, stage, camera.backgroundColor);
-        bool useStill = stillLayerOn && still.pictureItems > 0;
-        bool backdropChanged = !backdrop.Equals(lastBackdrop) || stillPictures[0] == null
-                               || stillPictures[0].Width != viewport.windowWidth || stillPictures[0].Height != viewport.windowHeight;
+        bool resized = stillPicture == null || stillPicture.Width != viewport.windowWidth || stillPicture.Height != viewport.windowHeight;
+        still.End(!backdrop.Equals(lastBackdrop) || resized || !stillLayerOn);
         lastBackdrop = backdrop;
-        bool redraw = still.NeedsRedraw(backdropChanged || !useStill);
-        if (!useStill)
+        if (!stillLayerOn)
         {
             still.Forget();
-            DrawBackdrop(stage, viewport);
-            for (int i = 0; i < items.Count; i++) DrawItem(items[i], i, stage);
+            DrawBackdrop(stage, viewport, window);
+            for (int i = 0; i < items.Count; i++) DrawItem(items[i], i, stage, window);
             return;
         }
-        if (redraw)
+        if (resized)
+        {
+            stillPicture?.Dispose();
+            stillPicture = new RenderTarget2D(device, viewport.windowWidth, viewport.windowHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        if (still.DamageCount > 0)
         {
             EndBatch();
-            DrawPicture(0, stage, viewport);
-            for (int u = 1; u <= still.upperCount; u++) DrawPicture(u, stage, viewport);
+            device.SetRenderTarget(stillPicture);
+            device.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, viewport.windowWidth, viewport.windowHeight);
+            for (int k = 0; k < still.DamageCount; k++)
+            {
+                var d = still.Damage(k);
+                DrawBackdrop(stage, viewport, d);
+                for (int i = 0; i < items.Count; i++)
+                    if (still.PlannedBounds(i).Intersects(d)) DrawItem(items[i], i, stage, d);
+            }
+            EndBatch();
             device.SetRenderTarget(Target);
             device.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, viewport.windowWidth, viewport.windowHeight);
         }
-        // the base picture covers the whole window: nothing under it is drawn, not even the clear
-        var window = new Rectangle(0, 0, viewport.windowWidth, viewport.windowHeight);
+        // the picture covers the whole window: nothing under it is drawn, not even the clear
         Begin(SamplerState.PointClamp, window, BlendState.Opaque);
-        batch.Draw(stillPictures[0], Vector2.Zero, Color.White);
-        int moved = 0;
-        for (int i = 0; i < items.Count; i++)
-        {
-            if (still.LayerOf(i) != StillLayer.Moving) continue;
-            DrawItem(items[i], i, stage);
-            moved++;
-            for (int u = 1; u <= still.upperCount; u++)
-            {
-                if (still.UpperAfter(u) != moved) continue;
-                var area = Rectangle.Intersect(still.UpperArea(u), window);
-                Begin(SamplerState.PointClamp, window);
-                batch.Draw(stillPictures[u], area, area, Color.White);
-            }
-        }
-    }
-
-    /// <summary>Draws still picture <paramref name="u"/> (0 the base, over the backdrop; the others over nothing) from this frame's items.</summary>
-    void DrawPicture(int u, Rectangle stage, StageViewport viewport)
-    {
-        ref var picture = ref stillPictures[u];
-        if (picture == null || picture.Width != viewport.windowWidth || picture.Height != viewport.windowHeight)
-        {
-            picture?.Dispose();
-            picture = new RenderTarget2D(device, viewport.windowWidth, viewport.windowHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
-        device.SetRenderTarget(picture);
-        device.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, viewport.windowWidth, viewport.windowHeight);
-        if (u == 0) DrawBackdrop(stage, viewport);
-        else device.Clear(Color.Transparent);
-        var items = drawList.Items;
-        for (int i = 0; i < items.Count; i++) if (still.LayerOf(i) == u) DrawStroke(still.Planned(i));
-        EndBatch();
+        batch.Draw(stillPicture, Vector2.Zero, Color.White);
     }
 
     /// <summary>Whether the still picture is used; off (or MOFURIN_STILL_LAYER=off) every item is drawn every frame, to compare.</summary>
@@ -186,35 +165,41 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Where the frame is drawn: null for the window, or a picture of the window's size.</summary>
     public RenderTarget2D Target { get; set; }
     readonly StillLayer still = new StillLayer();
-    readonly RenderTarget2D[] stillPictures = new RenderTarget2D[StillLayer.Uppers + 1];
+    RenderTarget2D stillPicture;
     Backdrop lastBackdrop;
 
-    /// <summary>How many of the last frame's items were drawn from the still pictures, in how many pictures, and how often they were drawn.</summary>
-    public int StillItems => still.pictureItems;
-    public int StillPictures => still.pictureItems > 0 ? 1 + still.upperCount : 0;
-    public int StillRedraws => still.redraws;
+    /// <summary>Items drawn again in the last frame (those in its damaged rectangles), its rectangles, and the frames drawn whole.</summary>
+    public int RedrawnItems => still.redrawnItems;
+    public int DamagedRects => still.DamageCount;
+    public int WholeRedraws => still.wholeRedraws;
 
     /// <summary>What lies under every item: the window's size, the stage in it and the camera's background colour.</summary>
     readonly record struct Backdrop(int width, int height, Rectangle stage, EngineColor background);
 
-    void DrawBackdrop(Rectangle stage, StageViewport viewport)
+    /// <summary>What lies under every item, inside <paramref name="area"/>: the side bars' colour and pattern, and the stage's background.</summary>
+    void DrawBackdrop(Rectangle stage, StageViewport viewport, Rectangle area)
     {
-        device.Clear(SideBarColour);
-        if (stage.X > 0) DrawSideBars(stage, viewport);
-        Begin(SamplerState.LinearClamp, stage);
+        Begin(SamplerState.PointClamp, area, BlendState.Opaque);
+        batch.Draw(white, area, SideBarColour);
+        if (stage.X > 0) DrawSideBars(stage, viewport, area);
+        var inStage = Rectangle.Intersect(stage, area);
+        if (inStage.IsEmpty) return;
+        Begin(SamplerState.LinearClamp, inStage);
         batch.Draw(white, stage, ToXna(camera.backgroundColor));
     }
 
-    void DrawItem(in DrawItem it, int i, Rectangle stage)
+    void DrawItem(in DrawItem it, int i, Rectangle stage, Rectangle area)
     {
-        if (it.kind == DrawKind.Particles) DrawParticles((ParticleSystem)it.source, stage);
-        else DrawStroke(still.Planned(i));
+        if (it.kind != DrawKind.Particles) DrawStroke(still.Planned(i), area);
+        else if (Rectangle.Intersect(stage, area) is { IsEmpty: false } clip) DrawParticles((ParticleSystem)it.source, clip);
     }
 
-    void DrawStroke(in Stroke s)
+    void DrawStroke(in Stroke s, Rectangle area)
     {
         if (s.texture == null) return;
-        Begin(s.sampler, s.clip);
+        var clip = Rectangle.Intersect(s.clip, area);
+        if (clip.IsEmpty) return;
+        Begin(s.sampler, clip);
         batch.Draw(s.texture, s.position, null, s.color, s.rotation, s.origin, s.scale, s.effects, 0f);
     }
 
@@ -226,12 +211,12 @@ public sealed class SceneRenderer : IDisposable
     static readonly Color SideBarColour = new Color(0xfb, 0xe4, 0xec);
 
     // a window wider than the stage: the bars beside it get the shop's own soft pattern, tiled at the stage's scale
-    void DrawSideBars(Rectangle stage, StageViewport viewport)
+    void DrawSideBars(Rectangle stage, StageViewport viewport, Rectangle area)
     {
         var picture = pictures.Get(Game.Art.ArtPaths.SideBack);
         var t = picture.texture;
         float scale = stage.Width / 6.4f * picture.worldWidth / t.Width;  // window pixels per texture pixel
-        Begin(SamplerState.LinearWrap, new Rectangle(0, 0, viewport.windowWidth, viewport.windowHeight));
+        Begin(SamplerState.LinearWrap, Rectangle.Intersect(area, new Rectangle(0, 0, viewport.windowWidth, viewport.windowHeight)));
         var left = new Rectangle(0, 0, stage.X, viewport.windowHeight);
         var right = new Rectangle(stage.Right, 0, viewport.windowWidth - stage.Right, viewport.windowHeight);
         // each bar's pattern is anchored at the stage's edge, so the two sides mirror each other
@@ -426,7 +411,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var picture in stillPictures) picture?.Dispose();
+        stillPicture?.Dispose();
         pictures.Dispose();
         texts.Dispose();
         white.Dispose();

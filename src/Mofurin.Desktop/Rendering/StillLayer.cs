@@ -45,147 +45,122 @@ public struct Stroke
 }
 
 /// <summary>
-/// Sorts the frame's draw items into still pictures and the rest. An item that has looked the same for half a second
-/// is still; every other item "moves" and is drawn each frame. The base picture (the whole window) holds the still
-/// items that nothing moving before them touches; a still item that something moving before it touches goes into an
-/// upper picture, drawn right after the last moving item under it and over any still item before it that it
-/// touches. Every pair of items that share a pixel is then drawn in its own order, so each pixel is what drawing
-/// every item in order gives (to the rounding of a picture's 8 bits). What cannot find one of the few upper
-/// pictures is drawn each frame as if it moved.
+/// The still picture: the last frame, kept, and the parts of it the frame changes. An item that moved, changed, came
+/// or went, or changed its place in the order, damages the pixels it covered and covers; only the damaged rectangles
+/// are drawn again, every item in order clipped to them, over the kept picture. A pixel outside them is what it was,
+/// and the items there are as they were, so every pixel is what drawing every item in order gives.
 /// </summary>
 public sealed class StillLayer
 {
-    /// <summary>Frames an item must stay the same to be drawn into a still picture.</summary>
-    public const int SettleFrames = 15;
-    /// <summary>Pictures over the base one.</summary>
-    public const int Uppers = 3;
-    public const int Moving = -1;
+    /// <summary>Damaged rectangles kept apart; more are merged into the nearest one.</summary>
+    public const int MostRects = 4;
 
-    Component[] sources = new Component[512], lastSources = new Component[512], cachedSources = new Component[512];
-    Stroke[] strokes = new Stroke[512], lastStrokes = new Stroke[512], cachedStrokes = new Stroke[512];
-    int[] sameFrames = new int[512], lastSame = new int[512];
-    int[] layer = new int[512], cachedLayer = new int[512];
+    Component[] sources = new Component[512], lastSources = new Component[512];
+    Stroke[] strokes = new Stroke[512], lastStrokes = new Stroke[512];
+    Rectangle[] bounds = new Rectangle[512], lastBounds = new Rectangle[512];
+    int[] lastSeen = new int[512];
     // where each of the last frame's items stood in it: an item shown or hidden before another does not make it new
     readonly Dictionary<Component, int> lastIndex = new Dictionary<Component, int>(512);
-    // the moving items so far this frame: their pixels and their place among the moving
-    Rectangle[] moving = new Rectangle[64];
-    int count, cachedCount = -1, movingCount;
+    readonly Rectangle[] damage = new Rectangle[MostRects];
+    int count, lastCount, damageCount, stamp, lastKnown;
+    bool whole = true;
+    Rectangle window;
 
-    // the upper pictures: after which moving item each is drawn (1 = the first), the pixels it covers, its items' pixels
-    readonly int[] upperAfter = new int[Uppers + 1];
-    readonly Rectangle[] upperArea = new Rectangle[Uppers + 1];
-    readonly List<Rectangle>[] upperItems = { null, new List<Rectangle>(64), new List<Rectangle>(64), new List<Rectangle>(64) };
-    int uppers;
+    /// <summary>Items of the frame that were drawn again, and frames whose whole picture was drawn.</summary>
+    public int redrawnItems { get; private set; }
+    public int wholeRedraws { get; private set; }
+    public int DamageCount => damageCount;
+    public Rectangle Damage(int k) => damage[k];
 
-    public int pictureItems { get; private set; }
-    public int redraws { get; private set; }
-    public int upperCount => uppers;
-
-    /// <summary>Starts a frame of <paramref name="n"/> items.</summary>
-    public void Begin(int n)
+    /// <summary>Starts a frame of <paramref name="n"/> items in a window of the given pixels.</summary>
+    public void Begin(int n, Rectangle window)
     {
         if (n > strokes.Length)
         {
             int size = Math.Max(n, strokes.Length * 2);
-            Array.Resize(ref sources, size); Array.Resize(ref lastSources, size); Array.Resize(ref cachedSources, size);
-            Array.Resize(ref strokes, size); Array.Resize(ref lastStrokes, size); Array.Resize(ref cachedStrokes, size);
-            Array.Resize(ref sameFrames, size); Array.Resize(ref lastSame, size);
-            Array.Resize(ref layer, size); Array.Resize(ref cachedLayer, size);
+            Array.Resize(ref sources, size); Array.Resize(ref lastSources, size);
+            Array.Resize(ref strokes, size); Array.Resize(ref lastStrokes, size);
+            Array.Resize(ref bounds, size); Array.Resize(ref lastBounds, size);
         }
+        if (lastCount > lastSeen.Length) Array.Resize(ref lastSeen, Math.Max(lastCount, lastSeen.Length * 2));
         count = n;
-        movingCount = 0;
-        pictureItems = 0;
-        uppers = 0;
+        damageCount = 0;
+        stamp++;
+        lastKnown = -1;
+        redrawnItems = 0;
+        this.window = window;
     }
 
     public ref Stroke StrokeAt(int i) => ref strokes[i];
-
-    /// <summary>The picture item <paramref name="i"/> is drawn into: 0 the base, 1 to <see cref="Uppers"/> an upper one, <see cref="Moving"/> none.</summary>
-    public int LayerOf(int i) => layer[i];
-
-    /// <summary>After which moving item (1 = the first) upper picture <paramref name="k"/> is drawn, and the pixels it covers.</summary>
-    public int UpperAfter(int k) => upperAfter[k];
-    public Rectangle UpperArea(int k) => upperArea[k];
+    public Rectangle BoundsOf(int i) => bounds[i];
 
     /// <summary>
-    /// Item <paramref name="i"/> of the frame, in draw order, after its stroke is set; <paramref name="always"/> moves
-    /// (particles) with <paramref name="area"/> as the pixels it touches. Decides which picture it is drawn into.
+    /// Item <paramref name="i"/> of the frame, in draw order, after its stroke is set; <paramref name="always"/> changes
+    /// every frame (particles) over <paramref name="area"/>.
     /// </summary>
     public void Place(int i, Component source, bool always, Rectangle area)
     {
-        ref var s = ref strokes[i];
-        bool known = lastIndex.TryGetValue(source, out int j);
-        bool same = !always && known && lastStrokes[j].Same(s);
-        sameFrames[i] = same ? Math.Min(lastSame[j] + 1, SettleFrames) : 0;
+        var b = always ? area : strokes[i].Bounds();
+        bounds[i] = b;
         sources[i] = source;
-        var bounds = always ? area : s.Bounds();
-        int k = sameFrames[i] >= SettleFrames ? Assign(bounds) : Moving;
-        layer[i] = k;
-        if (k != Moving) { pictureItems++; return; }
-        if (movingCount == moving.Length) Array.Resize(ref moving, moving.Length * 2);
-        moving[movingCount++] = bounds;  // empty bounds touch nothing but still count in the order
+        if (!lastIndex.TryGetValue(source, out int j)) { Damage(b); return; }
+        lastSeen[j] = stamp;
+        // drawn before an item it followed: where they meet, the order changed
+        bool reordered = j < lastKnown;
+        lastKnown = Math.Max(lastKnown, j);
+        if (always || reordered || !lastStrokes[j].Same(strokes[i])) { Damage(b); Damage(lastBounds[j]); }
     }
 
-    /// <summary>The picture a still item of these pixels goes into, or <see cref="Moving"/> when none is left for it.</summary>
-    int Assign(Rectangle bounds)
+    void Damage(Rectangle r)
     {
-        if (bounds.IsEmpty) return 0;
-        // after the last moving item under it
-        int after = 0;
-        for (int m = movingCount - 1; m >= 0; m--)
-            if (moving[m].Intersects(bounds)) { after = m + 1; break; }
-        // and over every still item before it that it touches
-        for (int u = 1; u <= uppers; u++)
+        r = Rectangle.Intersect(r, window);
+        if (r.IsEmpty) return;
+        // merge it with every rectangle it meets, then keep it apart, or with the one it grows least when none is left
+        for (int k = 0; k < damageCount; k++)
         {
-            if (upperAfter[u] <= after || !upperArea[u].Intersects(bounds)) continue;
-            var items = upperItems[u];
-            for (int q = 0; q < items.Count; q++) if (items[q].Intersects(bounds)) { after = upperAfter[u]; break; }
+            if (!damage[k].Intersects(r)) continue;
+            r = Rectangle.Union(r, damage[k]);
+            damage[k] = damage[--damageCount];
+            k = -1;
         }
-        if (after == 0) return 0;
-        for (int u = 1; u <= uppers; u++)
-            if (upperAfter[u] == after) { Join(u, bounds); return u; }
-        if (uppers == Uppers) return Moving;
-        uppers++;
-        upperAfter[uppers] = after;
-        upperArea[uppers] = Rectangle.Empty;
-        upperItems[uppers].Clear();
-        Join(uppers, bounds);
-        return uppers;
-    }
-
-    void Join(int u, Rectangle bounds)
-    {
-        upperItems[u].Add(bounds);
-        upperArea[u] = upperArea[u].IsEmpty ? bounds : Rectangle.Union(upperArea[u], bounds);
-    }
-
-    /// <summary>Ends the frame's planning: true when the pictures must be drawn again for this frame's items.</summary>
-    public bool NeedsRedraw(bool backgroundChanged)
-    {
-        bool same = !backgroundChanged && cachedCount == count;
-        for (int i = 0; same && i < count; i++)
+        if (damageCount < MostRects) { damage[damageCount++] = r; return; }
+        int best = 0; long least = long.MaxValue;
+        for (int k = 0; k < damageCount; k++)
         {
-            if (layer[i] != cachedLayer[i]) same = false;
-            else if (layer[i] != Moving && (cachedSources[i] != sources[i] || !cachedStrokes[i].Same(strokes[i]))) same = false;
+            var u = Rectangle.Union(damage[k], r);
+            long grows = (long)u.Width * u.Height - (long)damage[k].Width * damage[k].Height;
+            if (grows < least) { least = grows; best = k; }
         }
+        var merged = Rectangle.Union(damage[best], r);
+        damage[best] = damage[--damageCount];
+        Damage(merged);
+    }
+
+    /// <summary>
+    /// Ends the frame's comparison: what went since the last frame is damaged too; everything when
+    /// <paramref name="wholeFrame"/> (the window, the stage or the backdrop changed) or the picture was forgotten.
+    /// </summary>
+    public void End(bool wholeFrame)
+    {
+        for (int j = 0; j < lastCount; j++) if (lastSeen[j] != stamp) Damage(lastBounds[j]);
+        if (wholeFrame || whole) { damageCount = 1; damage[0] = window; wholeRedraws++; }
+        whole = false;
+        for (int k = 0; k < damageCount; k++)
+            for (int i = 0; i < count; i++) if (bounds[i].Intersects(damage[k])) redrawnItems++;
         // the frame's strokes are the next frame's last ones
         (lastStrokes, strokes) = (strokes, lastStrokes);
         (lastSources, sources) = (sources, lastSources);
-        (lastSame, sameFrames) = (sameFrames, lastSame);
+        (lastBounds, bounds) = (bounds, lastBounds);
+        lastCount = count;
+        if (lastCount > lastSeen.Length) Array.Resize(ref lastSeen, Math.Max(lastCount, lastSeen.Length * 2));
         lastIndex.Clear();
         for (int i = 0; i < count; i++) lastIndex[lastSources[i]] = i;
-        if (same) return false;
-        Array.Copy(lastStrokes, cachedStrokes, count);
-        Array.Copy(lastSources, cachedSources, count);
-        Array.Copy(layer, cachedLayer, count);
-        cachedCount = count;
-        redraws++;
-        return true;
     }
 
-    /// <summary>The stroke of item <paramref name="i"/> this frame (after <see cref="NeedsRedraw"/>).</summary>
+    /// <summary>The stroke and pixels of item <paramref name="i"/> this frame (after <see cref="End"/>).</summary>
     public ref Stroke Planned(int i) => ref lastStrokes[i];
+    public Rectangle PlannedBounds(int i) => lastBounds[i];
 
-    /// <summary>Forgets the pictures: the next frame that has still items draws them again.</summary>
-    public void Forget() => cachedCount = -1;
+    /// <summary>Forgets the picture: the next frame is drawn whole.</summary>
+    public void Forget() => whole = true;
 }

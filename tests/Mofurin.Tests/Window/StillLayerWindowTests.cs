@@ -17,7 +17,7 @@ public class StillLayerWindowTests
     readonly ITestOutputHelper output;
     public StillLayerWindowTests(ITestOutputHelper output) { this.output = output; }
 
-    // The same frame drawn twice, from the still picture and item by item: the machine at rest and with capsules
+    // The same frame drawn twice, over the kept last frame and whole, item by item: the machine at rest and with capsules
     // tumbling in over it, the camera on its way to the coin field, the coin field, the book sliding in and at rest;
     // at 540 x 960, then again once the window is resized to 1080 x 1920.
     [WindowFact]
@@ -31,7 +31,7 @@ public class StillLayerWindowTests
         GameWindowHost window = null;
         var failures = new List<string>();
         int compared = 0;
-        const int First = 150, Second = 800, Rounding = 2;
+        const int First = 150, Second = 800;
 
         void Compare(string name, bool stillExpected)
         {
@@ -39,10 +39,12 @@ public class StillLayerWindowTests
             var r = window.Renderer;
             int w = device.PresentationParameters.BackBufferWidth, h = device.PresentationParameters.BackBufferHeight;
             string size = w + "x" + h;
-            var cached = Draw(device, r, w, h, true, out int stillItems);
-            int shownPictures = r.StillPictures;
-            var plain = Draw(device, r, w, h, false, out _);
-            int differ = 0, worst = 0, pictures = shownPictures;
+            int whole0 = r.WholeRedraws;
+            var cached = Draw(device, r, w, h, true);
+            bool drawnWhole = r.WholeRedraws != whole0;
+            int redrawn = r.RedrawnItems, rects = r.DamagedRects;
+            var plain = Draw(device, r, w, h, false);
+            int differ = 0, worst = 0;
             for (int i = 0; i < cached.Length; i++)
             {
                 var a = cached[i]; var b = plain[i];
@@ -52,13 +54,12 @@ public class StillLayerWindowTests
             }
             Save(Path.Combine(folder, size + "-" + name + "-still.png"), cached, w, h);
             Save(Path.Combine(folder, size + "-" + name + "-plain.png"), plain, w, h);
-            string line = $"{size} {name}: {stillItems} items from {pictures} still pictures, {differ} pixels differ (by at most {worst})";
+            string line = $"{size} {name}: " + (drawnWhole ? "drawn whole" : $"{redrawn} items drawn again in {rects} rectangles") + $", {differ} pixels differ (by at most {worst})";
             output.WriteLine(line);
             File.AppendAllText(Path.Combine(folder, "report.txt"), line + "\n");
             compared++;
-            // a picture over others rounds its blend to 8 bits once more than drawing straight into the window
-            if (worst > Rounding) failures.Add($"{size} {name}: {differ} pixels differ, by up to {worst}");
-            if (stillExpected && stillItems == 0) failures.Add($"{size} {name}: nothing was drawn from the still picture");
+            if (differ > 0) failures.Add($"{size} {name}: {differ} pixels differ, by up to {worst}");
+            if (stillExpected && drawnWhole) failures.Add($"{size} {name}: the frame was drawn whole, not from the still picture");
         }
 
         void Step(int t)
@@ -105,7 +106,7 @@ public class StillLayerWindowTests
     }
 
     /// <summary>The frame as it stands, drawn into a picture of the window's size, with or without the still picture.</summary>
-    static XnaColor[] Draw(GraphicsDevice device, global::Mofurin.Desktop.Rendering.SceneRenderer r, int w, int h, bool still, out int stillItems)
+    static XnaColor[] Draw(GraphicsDevice device, global::Mofurin.Desktop.Rendering.SceneRenderer r, int w, int h, bool still)
     {
         using var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         bool was = r.StillLayerOn;
@@ -116,7 +117,6 @@ public class StillLayerWindowTests
         {
             r.Draw();
             r.Finish();
-            stillItems = still ? r.StillItems : 0;
         }
         finally
         {
