@@ -9,7 +9,7 @@ namespace Mofurin.Bench;
 
 /// <summary>
 /// A full machine of capsules in the globe, a full coin field and the book's 15 chained key holders, stepped frame by
-/// frame in three phases: the device swung to and fro (everything moving), the machine refilled every 3 s with the
+/// frame in three phases: the device swung to and fro (everything moving), the machine refilled every second with the
 /// device held still (the capsules tumble down; coins and chains at rest), and everything at rest. Frames per second,
 /// managed bytes allocated per frame and the physics worlds' own share of the frame.
 /// </summary>
@@ -37,7 +37,7 @@ public static class PhysicsBench
         Report("the device swung to and fro: capsules tumbling, chains swinging", swung, "");
         int settled = Settle(s, m, ref frame);
         var refilled = Measure(s, m, Phase.Refilled, frames, ref frame);
-        Report("the machine refilled every 3 s, the device held still: capsules tumbling down, coins and chains at rest", refilled, " (target >= 10000)");
+        Report("the machine refilled every second (before the capsules can settle and sleep), the device held still: capsules tumbling down, coins and chains at rest", refilled, " (target >= 10000)");
         Settle(s, m, ref frame);
         var still = Measure(s, m, Phase.Still, frames, ref frame);
         Report($"everything at rest (every body asleep {settled} frames after the swinging stopped)", still, "");
@@ -190,7 +190,7 @@ public static class PhysicsBench
     /// <summary>
     /// One frame. The tilt component sets both worlds' gravity every frame: swung, the device is tilted to and fro
     /// (0.6 rad either way, every 6 s); otherwise it is held upright. Refilled, the capsules are put back where the
-    /// machine is filled from every 3 s and fall again.
+    /// machine is filled from every second, before they settle, and fall again.
     /// </summary>
     static void Frame(Scene s, Machine m, Phase phase, int i)
     {
@@ -198,7 +198,7 @@ public static class PhysicsBench
         var g = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 9.8f;
         s.physics2D.gravity = g;
         s.physics.gravity = new Vector3(g, 0);
-        if (phase == Phase.Refilled && i % 90 == 0)
+        if (phase == Phase.Refilled && i % 30 == 0)
             for (int k = 0; k < m.capsules.Length; k++)
             {
                 m.capsules[k].localPosition = m.filledAt[k];
