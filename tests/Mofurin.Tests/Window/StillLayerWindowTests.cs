@@ -44,21 +44,20 @@ public class StillLayerWindowTests
             bool drawnWhole = r.WholeRedraws != whole0;
             int redrawn = r.RedrawnItems, rects = r.DamagedRects;
             var plain = Draw(device, r, w, h, false);
-            int differ = 0, worst = 0;
-            for (int i = 0; i < cached.Length; i++)
-            {
-                var a = cached[i]; var b = plain[i];
-                int d = Math.Max(Math.Max(Math.Abs(a.R - b.R), Math.Abs(a.G - b.G)), Math.Abs(a.B - b.B));
-                if (d > 0) differ++;
-                worst = Math.Max(worst, d);
-            }
+            var straight = DrawInWindow(device, r, w, h);
+            var (differ, worst) = Differences(cached, plain);
+            var (inWindow, worstInWindow) = Differences(cached, straight);
+            Save(Path.Combine(folder, size + "-" + name + "-window.png"), straight, w, h);
             Save(Path.Combine(folder, size + "-" + name + "-still.png"), cached, w, h);
             Save(Path.Combine(folder, size + "-" + name + "-plain.png"), plain, w, h);
-            string line = $"{size} {name}: " + (drawnWhole ? "drawn whole" : $"{redrawn} items drawn again in {rects} rectangles") + $", {differ} pixels differ (by at most {worst})";
+            string line = $"{size} {name}: " + (drawnWhole ? "drawn whole" : $"{redrawn} items drawn again in {rects} rectangles") + $", {differ} pixels differ (by at most {worst}); "
+                          + $"against every item drawn straight into the window {inWindow} ({100.0 * inWindow / cached.Length:F3} %, by at most {worstInWindow})";
             output.WriteLine(line);
             File.AppendAllText(Path.Combine(folder, "report.txt"), line + "\n");
             compared++;
             if (differ > 0) failures.Add($"{size} {name}: {differ} pixels differ, by up to {worst}");
+            // a picture is drawn upside down in GL: an edge falling exactly on a row of pixel centres lands on the other side of it
+            if (inWindow > cached.Length / 200) failures.Add($"{size} {name}: {inWindow} pixels differ from the window drawn straight");
             if (stillExpected && drawnWhole) failures.Add($"{size} {name}: the frame was drawn whole, not from the still picture");
         }
 
@@ -127,6 +126,31 @@ public class StillLayerWindowTests
         var pixels = new XnaColor[w * h];
         target.GetData(pixels);
         return pixels;
+    }
+
+    /// <summary>The frame drawn item by item straight into the window's back buffer, as it was before the still picture.</summary>
+    static XnaColor[] DrawInWindow(GraphicsDevice device, global::Mofurin.Desktop.Rendering.SceneRenderer r, int w, int h)
+    {
+        bool was = r.StillLayerOn;
+        r.StillLayerOn = false;
+        device.SetRenderTarget(null);
+        try { r.Draw(); r.Finish(); }
+        finally { r.StillLayerOn = was; }
+        var pixels = new XnaColor[w * h];
+        device.GetBackBufferData(pixels);
+        return pixels;
+    }
+
+    static (int differ, int worst) Differences(XnaColor[] a, XnaColor[] b)
+    {
+        int differ = 0, worst = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            int d = Math.Max(Math.Max(Math.Abs(a[i].R - b[i].R), Math.Abs(a[i].G - b[i].G)), Math.Abs(a[i].B - b[i].B));
+            if (d > 0) differ++;
+            worst = Math.Max(worst, d);
+        }
+        return (differ, worst);
     }
 
     static void Save(string file, XnaColor[] pixels, int w, int h)
