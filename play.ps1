@@ -7,7 +7,8 @@ $rid = if ([System.Runtime.InteropServices.RuntimeInformation]::OSArchitecture -
 $files = Get-ChildItem -Path (Join-Path $root 'src') -Recurse -File -Include *.cs, *.csproj, *.props, *.targets, *.json, *.csv |
     Where-Object { $_.FullName -notmatch '[\\/](bin|obj)[\\/]' } | Sort-Object FullName
 $sha = [System.Security.Cryptography.SHA256]::Create()
-$text = ($files | ForEach-Object { $_.FullName.Substring($root.Length) + ' ' + (Get-FileHash $_.FullName -Algorithm SHA256).Hash }) -join "`n"
+# one call hashes every file, in the order given
+$text = (Get-FileHash -LiteralPath @($files.FullName) -Algorithm SHA256 | ForEach-Object { $_.Path.Substring($root.Length) + ' ' + $_.Hash }) -join "`n"
 $sources = $rid + ' ' + [System.BitConverter]::ToString($sha.ComputeHash([System.Text.Encoding]::UTF8.GetBytes($text)))
 $stamp = Join-Path $out '.sources'
 $exe = Join-Path $out 'mofurin-gacha.exe'

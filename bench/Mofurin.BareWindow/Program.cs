@@ -7,8 +7,8 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Mofurin.BareWindow;
 
 /// <summary>
-/// The yardstick of the startup and frames benchmarks: a bare MonoGame window of the game's size that draws one
-/// sprite a frame, presents one frame (or N with --frames N) and quits; with --report-frames it prints at quit the
+/// The yardstick of the startup, frames and idle-cpu benchmarks: a bare MonoGame window of the game's size that fills
+/// the window with one picture a frame, presents one frame (or N with --frames N) and quits; with --report-frames it prints at quit the
 /// same two lines as the game: the interval between presents and the work from the start of the update to the end
 /// of the present.
 /// </summary>
@@ -60,10 +60,11 @@ public sealed class BareWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(new Color(255, 242, 247));
-        // one sprite, so the yardstick pays for a sprite batch and a texture as the game does
-        batch.Begin();
-        batch.Draw(sprite, new Vector2(238, 448), Color.White);
+        // one picture filling the window, the least a game that shows a picture can draw: a sprite batch, a texture
+        // and every pixel of the window written once
+        var size = GraphicsDevice.PresentationParameters.Bounds;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
+        batch.Draw(sprite, size, Color.White);
         batch.End();
         base.Draw(gameTime);
     }

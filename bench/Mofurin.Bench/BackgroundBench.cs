@@ -56,7 +56,8 @@ public static class BackgroundBench
         if (back == null) { Console.WriteLine($"  background {index}: not put up"); return false; }
         // every character shown, the worst case of the scenery
         int dwellers = ShowAll(back) - 1;  // the picture itself is no dweller
-        host.Frames(600);  // the opening handed over, the capsules at rest, the code warm
+        host.Frames(600);  // the opening handed over, the capsules at rest
+        Warmup.For(() => host.Frames(1000));
 
         var ball = back.Find("backBall");
         var shown = new List<GameObject>();

@@ -11,7 +11,7 @@ public static class IdleBench
     {
         int frames = args.Length > 0 ? int.Parse(args[0]) : 10_000;
         var host = new GameHost(seed: 7);
-        host.Frames(900);  // past the first start's opening (gone at 28 s), warmed up
+        host.Frames(900);  // past the first start's opening (gone at 28 s)
 
         return Steady(host, frames, "idle stage");
     }
@@ -19,6 +19,8 @@ public static class IdleBench
     /// <summary>Runs the frames of a game at rest and reports their speed and allocation; 0 when 20,000 frames/s or more and none.</summary>
     public static int Steady(GameHost host, int frames, string what)
     {
+        var (warm, warmSeconds) = Warmup.For(() => host.Frames(1000));
+        Console.WriteLine($"{what}: warmed up over {warm * 1000} frames ({warmSeconds:F1} s)");
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         host.Frames(frames);

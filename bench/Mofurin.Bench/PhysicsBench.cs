@@ -9,7 +9,7 @@ namespace Mofurin.Bench;
 
 /// <summary>
 /// A full machine of capsules in the globe, a full coin field and the book's 15 chained key holders, stepped frame by
-/// frame in three phases: the device swung to and fro (everything moving), the machine refilled every 3 s with the
+/// frame in three phases: the device swung to and fro (everything moving), the machine refilled every second with the
 /// device held still (the capsules tumble down; coins and chains at rest), and everything at rest. Frames per second,
 /// managed bytes allocated per frame and the physics worlds' own share of the frame.
 /// </summary>
@@ -28,16 +28,16 @@ public static class PhysicsBench
         if (perSecond > 0) s.physics2D.maxSubStep = s.physics.maxSubStep = 1f / perSecond;
         var m = BuildScene(s);
         int frame = 0;
-        for (int i = 0; i < 300; i++) Frame(s, m, Phase.Swung, frame++);  // the code warmed up, the bodies in motion
+        int warm = Warmup.For(() => Frame(s, m, Phase.Swung, frame++)).steps;  // the code compiled at its last tier, the bodies in motion
 
         int subSteps = (int)MathF.Ceiling(s.time.unscaledDeltaTime / s.physics2D.maxSubStep - 1e-4f);
-        Console.WriteLine($"physics: {Capsules} capsules in the globe + {Coins} coins + {KeyHolders} key holders (3 links each), {frames} frames a phase, "
+        Console.WriteLine($"physics: {Capsules} capsules in the globe + {Coins} coins + {KeyHolders} key holders (3 links each), {frames} frames a phase after {warm} to warm up, "
                           + $"sub-steps of at most 1/{1f / s.physics2D.maxSubStep:F0} s ({subSteps} a frame)");
         var swung = Measure(s, m, Phase.Swung, frames, ref frame);
         Report("the device swung to and fro: capsules tumbling, chains swinging", swung, "");
         int settled = Settle(s, m, ref frame);
         var refilled = Measure(s, m, Phase.Refilled, frames, ref frame);
-        Report("the machine refilled every 3 s, the device held still: capsules tumbling down, coins and chains at rest", refilled, " (target >= 10000)");
+        Report("the machine refilled every second (before the capsules can settle and sleep), the device held still: capsules tumbling down, coins and chains at rest", refilled, " (target >= 10000)");
         Settle(s, m, ref frame);
         var still = Measure(s, m, Phase.Still, frames, ref frame);
         Report($"everything at rest (every body asleep {settled} frames after the swinging stopped)", still, "");
@@ -75,8 +75,12 @@ public static class PhysicsBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 10_000;
         var host = new Mofurin.Game.GameHost(seed: 7);
-        host.Frames(900);  // past the first start's opening (gone at 28 s), warmed up
+        host.Frames(900);  // past the first start's opening (gone at 28 s)
         var s = host.scene;
+        var reader = new PlacementReader();
+        Action<GameObject> read = reader.Read;
+        int warm = Warmup.For(() => { host.Frames(100); s.Visit(read); }).steps * 100;
+        reader.objects = 0;
 
         long p2 = s.physics2D.stepTicks, pc = s.physics.stepTicks;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -87,8 +91,6 @@ public static class PhysicsBench
         double seconds = (double)ticks / Stopwatch.Frequency;
         double share = (double)(s.physics2D.stepTicks - p2 + s.physics.stepTicks - pc) / ticks;
 
-        var reader = new PlacementReader();
-        Action<GameObject> read = reader.Read;
         long readTicks = 0;
         for (int i = 0; i < 1000; i++)
         {
@@ -97,7 +99,7 @@ public static class PhysicsBench
             s.Visit(read);
             readTicks += Stopwatch.GetTimestamp() - r0;
         }
-        Console.WriteLine($"physics-game: the headless game, {frames} frames; {s.physics2D.bodyCount} bodies in the 2D world, {s.physics.bodyCount} in the chain world, {reader.objects / 1000} objects");
+        Console.WriteLine($"physics-game: the headless game, {frames} frames after {warm} to warm up; {s.physics2D.bodyCount} bodies in the 2D world, {s.physics.bodyCount} in the chain world, {reader.objects / 1000} objects");
         Console.WriteLine($"  {frames / seconds:F0} frames/s ({seconds * 1e6 / frames:F1} us/frame), {(double)bytes / frames:F2} managed bytes allocated per frame (target 0)");
         Console.WriteLine($"  physics steps {share * 100:F1}% of the frame; reading every object's world placement {readTicks * 1e6 / Stopwatch.Frequency / 1000:F1} us/frame");
         return bytes / (double)frames < 1.0 ? 0 : 1;
@@ -114,6 +116,8 @@ public static class PhysicsBench
     struct Figures
     {
         public double fps, usPerFrame, bytesPerFrame, physicsShare, solverShare, us2D, usChain, hitsPerFrame, capsulesAwake;
+        public double capsulesAwakeMean, coinsAwakeMean, linksMovingMean;
+        public int fewestAwake;
         public int gen0;
     }
 
@@ -126,11 +130,18 @@ public static class PhysicsBench
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0);
         long t0 = Stopwatch.GetTimestamp();
-        int awakeFrames = 0;
+        int awakeFrames = 0, fewest = int.MaxValue;
+        long capsuleSum = 0, coinSum = 0, linkSum = 0;
         for (int i = 0; i < frames; i++)
         {
             Frame(s, m, phase, frame++);
             if (CapsulesAwake(m)) awakeFrames++;
+            int caps = 0, coins = 0, links = 0;
+            for (int k = 0; k < Capsules; k++) if (m.bodies[k].IsAwake()) caps++;
+            for (int k = Capsules; k < m.bodies.Length; k++) if (m.bodies[k].IsAwake()) coins++;
+            foreach (var b in m.links) if (b.velocity.LengthSquared() > 0f) links++;
+            capsuleSum += caps; coinSum += coins; linkSum += links;
+            fewest = Math.Min(fewest, caps + coins + links);
         }
         long ticks = Stopwatch.GetTimestamp() - t0;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
@@ -148,6 +159,10 @@ public static class PhysicsBench
             usChain = dc * 1e6 / Stopwatch.Frequency / frames,
             hitsPerFrame = (double)(m.hits - hits0) / frames,
             capsulesAwake = (double)awakeFrames / frames,
+            capsulesAwakeMean = (double)capsuleSum / frames,
+            coinsAwakeMean = (double)coinSum / frames,
+            linksMovingMean = (double)linkSum / frames,
+            fewestAwake = fewest,
         };
     }
 
@@ -158,6 +173,7 @@ public static class PhysicsBench
         Console.WriteLine($"    {f.bytesPerFrame:F2} managed bytes allocated per frame, {f.gen0} gen-0 collections (target 0)");
         Console.WriteLine($"    physics steps {f.physicsShare * 100:F0}% of the frame (2D world {f.us2D:F1} us, chain world {f.usChain:F1} us), of which the solver's sub-steps {f.solverShare * 100:F0}%");
         Console.WriteLine($"    capsules moving in {f.capsulesAwake * 100:F0}% of the frames, {f.hitsPerFrame:F2} capsule collisions told per frame");
+        Console.WriteLine($"    awake on average: {f.capsulesAwakeMean:F1} of {Capsules} capsules, {f.coinsAwakeMean:F1} of {Coins} coins, {f.linksMovingMean:F1} of {KeyHolders * 3} links moving; {f.fewestAwake} bodies in the frame with fewest");
     }
 
     static int InGlobe(Machine m)
@@ -174,7 +190,7 @@ public static class PhysicsBench
     /// <summary>
     /// One frame. The tilt component sets both worlds' gravity every frame: swung, the device is tilted to and fro
     /// (0.6 rad either way, every 6 s); otherwise it is held upright. Refilled, the capsules are put back where the
-    /// machine is filled from every 3 s and fall again.
+    /// machine is filled from every second, before they settle, and fall again.
     /// </summary>
     static void Frame(Scene s, Machine m, Phase phase, int i)
     {
@@ -182,7 +198,7 @@ public static class PhysicsBench
         var g = new Vector2(MathF.Sin(a), -MathF.Cos(a)) * 9.8f;
         s.physics2D.gravity = g;
         s.physics.gravity = new Vector3(g, 0);
-        if (phase == Phase.Refilled && i % 90 == 0)
+        if (phase == Phase.Refilled && i % 30 == 0)
             for (int k = 0; k < m.capsules.Length; k++)
             {
                 m.capsules[k].localPosition = m.filledAt[k];
@@ -244,15 +260,23 @@ public static class PhysicsBench
             c.AddComponent<CapsuleHit>().machine = m;
             m.capsules[i] = c; m.filledAt[i] = c.localPosition; m.bodies[i] = rb;
         }
-        // a full coin field: coins lie still where they dropped
+        // a full coin field: coins that feel gravity, as the game's do, in a box of still walls, so a swing slides
+        // them from side to side
         var field = s.CreateObject("CoinArea");
         field.localPosition = new Vector3(0f, -12f, 0f);
+        foreach (var (at, size) in new[] { (new Vector3(0f, -2.6f, 0f), new Vector2(6.2f, 0.2f)), (new Vector3(-3f, 0f, 0f), new Vector2(0.2f, 5.4f)),
+                                           (new Vector3(3f, 0f, 0f), new Vector2(0.2f, 5.4f)), (new Vector3(0f, 2.6f, 0f), new Vector2(6.2f, 0.2f)) })
+        {
+            var wall = s.CreateObject("coinFieldWall", field);
+            wall.localPosition = at;
+            wall.AddComponent<BoxCollider2D>().size = size;
+        }
         for (int i = 0; i < Coins; i++)
         {
             var c = s.CreateObject("Coin(Clone)", field);
             c.localPosition = new Vector3(-2f + (i % 6) * 0.8f, -2f + (i / 6) * 0.8f, 0f);
             var rb = c.AddComponent<Rigidbody2D>();
-            rb.gravityScale = 0f;
+            rb.mass = 0.5f; rb.drag = 0.3f; rb.angularDrag = 2f;
             c.AddComponent<CircleCollider2D>().radius = 0.3f;
             m.bodies[Capsules + i] = rb;
         }

@@ -11,6 +11,7 @@ public static class Program
         ["idle"] = IdleBench.Run,
         ["startup"] = StartupBench.Run,
         ["frames"] = FrameBench.Run,
+        ["idle-cpu"] = IdleCpuBench.Run,
         ["tour"] = SceneTour.Run,
         ["pacing"] = PacingReport.Run,
         ["physics"] = PhysicsBench.Run,

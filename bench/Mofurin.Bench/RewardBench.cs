@@ -18,7 +18,7 @@ public static class RewardBench
         settings.SetInt("TUTORIALSTAGE", 11);
         settings.SetInt("NUMOFCOIN", 999);
         var host = new GameHost(seed: 7, settings: settings);
-        host.Frames(300);  // past start-up, warmed up, the first video loaded
+        host.Frames(300);  // past start-up, the first video loaded
         return host;
     }
 
@@ -34,8 +34,10 @@ public static class RewardBench
         const int Spawning = 62, After = 60;
         long frames = 0, ticks = 0, spawnBytes = 0, afterBytes = 0, afterFrames = 0, afterTicks = 0;
         int worst = 0;
+        var warming = new Warmup.Rounds();
         for (int r = -30; r < rounds; r++)
         {
+            if (r == -1 && warming.StillCompiling()) r = -2;  // one more round to warm up
             if (r == 0) frames = ticks = spawnBytes = afterBytes = afterFrames = afterTicks = 0;
             for (int i = area.childCount - 1; i >= 0; i--) s.DestroyImmediate(area.GetChild(i));
             core.numOfBonusCapsule = 0;
@@ -76,8 +78,10 @@ public static class RewardBench
         var video = host.video;
         const int Shown = 170;
         long frames = 0, ticks = 0, bytes = 0, firstBytes = 0;
+        var warming = new Warmup.Rounds();
         for (int r = -5; r < rounds; r++)
         {
+            if (r == -1 && warming.StillCompiling()) r = -2;  // one more round to warm up
             if (r == 0) frames = ticks = bytes = firstBytes = 0;
             if (!video.IsLoaded) throw new InvalidOperationException("no video loaded a second after the close");
             core.pushPresentBtn();

@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Runtime.InteropServices;
+using System.Threading;
+using System.Threading.Tasks;
 using Mofurin.Engine.Media;
 using Mofurin.Game.Art;
 using SkiaSharp;
@@ -10,8 +12,8 @@ namespace Mofurin.Desktop;
 
 /// <summary>
 /// `--art-sheet DIR`: writes every picture as a PNG named by its resource path ("/" becomes "_"), contact sheets
-/// for review, and every sound as a 16-bit WAV named by its clip name. Each picture and sound is made, written and let
-/// go before the next, so the whole run holds little more than the largest one.
+/// for review, and every sound as a 16-bit WAV named by its clip name. Pictures are drawn one after another and
+/// encoded side by side, one for each processor at most, so the run holds a few pictures at once, not all of them.
 /// </summary>
 public static class ArtSheet
 {
@@ -34,11 +36,18 @@ public static class ArtSheet
 
         var art = new ArtLibrary(catalogue);
         int pictures = 0, sounds = 0;
+        try { return Write(dir, art, catalogue, ref pictures, ref sounds); }
+        finally { Encoding.WaitAll(); }
+    }
+
+    static int Write(string dir, ArtLibrary art, ArtCatalogue catalogue, ref int pictures, ref int sounds)
+    {
         foreach (var path in art.PicturePaths)
         {
             var pic = art.DrawOnce(path);
             if (pic == null) continue;
-            WritePng(Path.Combine(dir, path.Replace('/', '_') + ".png"), pic, 1);
+            string file = Path.Combine(dir, path.Replace('/', '_') + ".png");
+            Encoding.Start(() => WritePng(file, pic, 1));
             pictures++;
             if (pic.rgba.Length >= LARGE) LetGo();
         }
@@ -49,6 +58,7 @@ public static class ArtSheet
             LetGo();
         }
         int sheets = WriteSheets(dir, art, catalogue);
+        Encoding.WaitAll();
         Console.WriteLine($"art sheet: {pictures} pictures, {sheets} contact sheets and {sounds} sounds written to {dir}");
         return 0;
     }
@@ -96,12 +106,43 @@ public static class ArtSheet
         data.SaveTo(fs);
     }
 
+    /// <summary>Encodes the sheet's snapshot beside the drawing of the next (the snapshot outlives the surface).</summary>
     static void Save(SKSurface s, string file)
     {
-        using var img = s.Snapshot();
-        using var data = img.Encode(SKEncodedImageFormat.Png, 100);
-        using var fs = File.Create(file);
-        data.SaveTo(fs);
+        var img = s.Snapshot();
+        Encoding.Start(() =>
+        {
+            using (img)
+            {
+                using var data = img.Encode(SKEncodedImageFormat.Png, 100);
+                using var fs = File.Create(file);
+                data.SaveTo(fs);
+            }
+        });
+    }
+
+    /// <summary>
+    /// PNG encoding on the thread pool, as many at once as there are processors: encoding is most of the sheet's time
+    /// and one core did all of it. The first failure is thrown from <see cref="WaitAll"/>.
+    /// </summary>
+    static class Encoding
+    {
+        static readonly SemaphoreSlim room = new SemaphoreSlim(Environment.ProcessorCount);
+        static readonly List<Task> running = new List<Task>();
+
+        public static void Start(Action write)
+        {
+            room.Wait();
+            running.Add(Task.Run(() => { try { write(); } finally { room.Release(); } }));
+        }
+
+        public static void WaitAll()
+        {
+            var all = running.ToArray();
+            running.Clear();
+            try { Task.WaitAll(all); }
+            catch (AggregateException e) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw(); }
+        }
     }
 
     /// <summary>16-bit PCM WAV, little-endian.</summary>

@@ -40,6 +40,7 @@ public sealed class SceneRenderer : IDisposable
     // the batch's current state: a change of filter or clip starts a new batch
     bool batching;
     SamplerState batchSampler;
+    BlendState batchBlend;
     Rectangle batchClip;
 
     public SceneRenderer(GraphicsDevice device, EngineScene scene, Camera camera, JapaneseFont font, PictureSource pictureSource)
@@ -94,7 +95,6 @@ public sealed class SceneRenderer : IDisposable
     {
         var viewport = projection.viewport;
         device.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, viewport.windowWidth, viewport.windowHeight);
-        device.Clear(SideBarColour);
         // a picture the game remade (the share's screenshot) is uploaded afresh
         var made = scene.services.runtimePictures;
         while (made.TryTakeChanged(out string changed)) pictures.Forget(changed);
@@ -102,32 +102,121 @@ public sealed class SceneRenderer : IDisposable
         var items = drawList.Items;
 
         Rectangle stage = StageRect;
-        if (stage.X > 0) DrawSideBars(stage, viewport);
-        Begin(SamplerState.LinearClamp, stage);
-        batch.Draw(white, stage, ToXna(camera.backgroundColor));
+        var window = new Rectangle(0, 0, viewport.windowWidth, viewport.windowHeight);
+        still.Begin(items.Count, window);
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
+            ref var stroke = ref still.StrokeAt(i);
+            stroke = default;
+            if (it.kind == DrawKind.Particles) { still.Place(i, it.source, true, ParticleBounds((ParticleSystem)it.source, stage)); continue; }
             switch (it.kind)
             {
-                case DrawKind.Sprite: DrawSprite((SpriteRenderer)it.source, stage); break;
-                case DrawKind.Widget: DrawWidget((UIWidget)it.source, it.clip, null); break;
-                case DrawKind.UISprite: DrawWidget((UIWidget)it.source, it.clip, ((UISprite)it.source).spriteName); break;
-                case DrawKind.Label: DrawLabel((UILabel)it.source, it.clip); break;
-                case DrawKind.Particles: DrawParticles((ParticleSystem)it.source, stage); break;
+                case DrawKind.Sprite: SpriteStroke((SpriteRenderer)it.source, stage, ref stroke); break;
+                case DrawKind.Widget: WidgetStroke((UIWidget)it.source, it.clip, null, ref stroke); break;
+                case DrawKind.UISprite: WidgetStroke((UIWidget)it.source, it.clip, ((UISprite)it.source).spriteName, ref stroke); break;
+                case DrawKind.Label: LabelStroke((UILabel)it.source, it.clip, ref stroke); break;
             }
+            still.Place(i, it.source, false, Rectangle.Empty);
         }
+
+        // the last frame is kept in the still picture: only where something changed is it drawn again
+        var backdrop = new Backdrop(viewport.windowWidth, viewport.windowHeight, stage, camera.backgroundColor);
+        bool resized = stillPicture == null || stillPicture.Width != viewport.windowWidth || stillPicture.Height != viewport.windowHeight;
+        still.End(!backdrop.Equals(lastBackdrop) || resized || !stillLayerOn);
+        lastBackdrop = backdrop;
+        if (!stillLayerOn)
+        {
+            still.Forget();
+            DrawBackdrop(stage, viewport, window);
+            for (int i = 0; i < items.Count; i++) DrawItem(items[i], i, stage, window);
+            return;
+        }
+        if (resized)
+        {
+            stillPicture?.Dispose();
+            stillPicture = new RenderTarget2D(device, viewport.windowWidth, viewport.windowHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        if (still.DamageCount > 0)
+        {
+            EndBatch();
+            device.SetRenderTarget(stillPicture);
+            device.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, viewport.windowWidth, viewport.windowHeight);
+            for (int k = 0; k < still.DamageCount; k++)
+            {
+                var d = still.Damage(k);
+                DrawBackdrop(stage, viewport, d);
+                for (int i = 0; i < items.Count; i++)
+                    if (still.PlannedBounds(i).Intersects(d)) DrawItem(items[i], i, stage, d);
+            }
+            EndBatch();
+            device.SetRenderTarget(Target);
+            device.Viewport = new Microsoft.Xna.Framework.Graphics.Viewport(0, 0, viewport.windowWidth, viewport.windowHeight);
+        }
+        // the picture covers the whole window: nothing under it is drawn, not even the clear
+        Begin(SamplerState.PointClamp, window, BlendState.Opaque);
+        batch.Draw(stillPicture, Vector2.Zero, Color.White);
+    }
+
+    /// <summary>Whether the still picture is used; off (or MOFURIN_STILL_LAYER=off) every item is drawn every frame, to compare.</summary>
+    public bool StillLayerOn { get => stillLayerOn; set => stillLayerOn = value; }
+    bool stillLayerOn = Environment.GetEnvironmentVariable("MOFURIN_STILL_LAYER") != "off";
+
+    /// <summary>Where the frame is drawn: null for the window, or a picture of the window's size.</summary>
+    public RenderTarget2D Target { get; set; }
+    readonly StillLayer still = new StillLayer();
+    RenderTarget2D stillPicture;
+    Backdrop lastBackdrop;
+
+    /// <summary>Items drawn again in the last frame (those in its damaged rectangles), its rectangles, and the frames drawn whole.</summary>
+    public int RedrawnItems => still.redrawnItems;
+    public int DamagedRects => still.DamageCount;
+    public int WholeRedraws => still.wholeRedraws;
+
+    /// <summary>What lies under every item: the window's size, the stage in it and the camera's background colour.</summary>
+    readonly record struct Backdrop(int width, int height, Rectangle stage, EngineColor background);
+
+    /// <summary>What lies under every item, inside <paramref name="area"/>: the side bars' colour and pattern, and the stage's background.</summary>
+    void DrawBackdrop(Rectangle stage, StageViewport viewport, Rectangle area)
+    {
+        Begin(SamplerState.PointClamp, area, BlendState.Opaque);
+        batch.Draw(white, area, SideBarColour);
+        if (stage.X > 0) DrawSideBars(stage, viewport, area);
+        var inStage = Rectangle.Intersect(stage, area);
+        if (inStage.IsEmpty) return;
+        Begin(SamplerState.LinearClamp, inStage);
+        batch.Draw(white, stage, ToXna(camera.backgroundColor));
+    }
+
+    void DrawItem(in DrawItem it, int i, Rectangle stage, Rectangle area)
+    {
+        if (it.kind != DrawKind.Particles) DrawStroke(still.Planned(i), area);
+        else if (Rectangle.Intersect(stage, area) is { IsEmpty: false } clip) DrawParticles((ParticleSystem)it.source, clip);
+    }
+
+    void DrawStroke(in Stroke s, Rectangle area)
+    {
+        if (s.texture == null) return;
+        var clip = Rectangle.Intersect(s.clip, area);
+        if (clip.IsEmpty) return;
+        Begin(s.sampler, clip);
+        batch.Draw(s.texture, s.position, null, s.color, s.rotation, s.origin, s.scale, s.effects, 0f);
+    }
+
+    void EndBatch()
+    {
+        if (batching) { batch.End(); batching = false; }
     }
 
     static readonly Color SideBarColour = new Color(0xfb, 0xe4, 0xec);
 
     // a window wider than the stage: the bars beside it get the shop's own soft pattern, tiled at the stage's scale
-    void DrawSideBars(Rectangle stage, StageViewport viewport)
+    void DrawSideBars(Rectangle stage, StageViewport viewport, Rectangle area)
     {
         var picture = pictures.Get(Game.Art.ArtPaths.SideBack);
         var t = picture.texture;
         float scale = stage.Width / 6.4f * picture.worldWidth / t.Width;  // window pixels per texture pixel
-        Begin(SamplerState.LinearWrap, new Rectangle(0, 0, viewport.windowWidth, viewport.windowHeight));
+        Begin(SamplerState.LinearWrap, Rectangle.Intersect(area, new Rectangle(0, 0, viewport.windowWidth, viewport.windowHeight)));
         var left = new Rectangle(0, 0, stage.X, viewport.windowHeight);
         var right = new Rectangle(stage.Right, 0, viewport.windowWidth - stage.Right, viewport.windowHeight);
         // each bar's pattern is anchored at the stage's edge, so the two sides mirror each other
@@ -151,25 +240,30 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Ends the frame's drawing.</summary>
     public void Finish()
     {
-        if (batching) { batch.End(); batching = false; }
+        EndBatch();
         texts.EndFrame();
     }
 
-    void DrawSprite(SpriteRenderer sr, Rectangle stage)
+    void SpriteStroke(SpriteRenderer sr, Rectangle stage, ref Stroke s)
     {
         // nothing to see (faded out, or not faded in yet): its picture need not even be uploaded
         if (sr.drawnColor.a <= 0f) return;
         var q = SpriteQuad(sr, out var picture);
-        Begin(picture.pointFilter ? SamplerState.PointClamp : SamplerState.LinearClamp, stage);
         var t = picture.texture;
-        var effects = sr.flipX ^ sr.gameObject.lossyScale.X < 0f ? SpriteEffects.FlipHorizontally : SpriteEffects.None;
-        float originX = sr.flipX ^ sr.gameObject.lossyScale.X < 0f ? 1f - q.pivotX : q.pivotX;
-        batch.Draw(t, new Vector2(q.center.X, q.center.Y), null, ToXna(sr.drawnColor),
-            q.rotation, new Vector2(originX * t.Width, q.pivotY * t.Height),
-            new Vector2(q.width / t.Width, q.height / t.Height), effects, 0f);
+        bool flip = sr.flipX ^ sr.gameObject.lossyScale.X < 0f;
+        float originX = flip ? 1f - q.pivotX : q.pivotX;
+        s.texture = t;
+        s.sampler = picture.pointFilter ? SamplerState.PointClamp : SamplerState.LinearClamp;
+        s.clip = stage;
+        s.position = new Vector2(q.center.X, q.center.Y);
+        s.color = ToXna(sr.drawnColor);
+        s.rotation = q.rotation;
+        s.origin = new Vector2(originX * t.Width, q.pivotY * t.Height);
+        s.scale = new Vector2(q.width / t.Width, q.height / t.Height);
+        s.effects = flip ? SpriteEffects.FlipHorizontally : SpriteEffects.None;
     }
 
-    void DrawWidget(UIWidget w, Rectangle clip, string spriteName)
+    void WidgetStroke(UIWidget w, Rectangle clip, string spriteName, ref Stroke s)
     {
         if (w.FinalAlpha() <= 0f) return;
         var q = WidgetQuad(w);
@@ -181,10 +275,16 @@ public sealed class SceneRenderer : IDisposable
             t = picture.texture;
             if (picture.pointFilter) sampler = SamplerState.PointClamp;
         }
-        Begin(sampler, clip);
         var c = w is UISprite face ? face.drawnColor : w.color;
-        batch.Draw(t, new Vector2(q.center.X, q.center.Y), null, Premultiplied(c.r, c.g, c.b, w.FinalAlpha()),
-            q.rotation, new Vector2(t.Width * 0.5f, t.Height * 0.5f), new Vector2(q.width / t.Width, q.height / t.Height), SpriteEffects.None, 0f);
+        s.texture = t;
+        s.sampler = sampler;
+        s.clip = clip;
+        s.position = new Vector2(q.center.X, q.center.Y);
+        s.color = Premultiplied(c.r, c.g, c.b, w.FinalAlpha());
+        s.rotation = q.rotation;
+        s.origin = new Vector2(t.Width * 0.5f, t.Height * 0.5f);
+        s.scale = new Vector2(q.width / t.Width, q.height / t.Height);
+        s.effects = SpriteEffects.None;
     }
 
     /// <summary>Where a label's text is drawn (its rasterised picture), with that picture; null picture for no text.</summary>
@@ -210,14 +310,41 @@ public sealed class SceneRenderer : IDisposable
         return new ScreenQuad { center = new NVector2(cx, cy), width = text.Width, height = text.Height, rotation = q.rotation, pivotX = 0.5f, pivotY = 0.5f };
     }
 
-    void DrawLabel(UILabel label, Rectangle clip)
+    void LabelStroke(UILabel label, Rectangle clip, ref Stroke s)
     {
         float a = label.FinalAlpha();
         if (a <= 0f) return;
         var q = LabelQuad(label, out var t);
         if (t == null) return;
-        Begin(SamplerState.LinearClamp, clip);
-        batch.Draw(t, new Vector2(q.center.X, q.center.Y), null, new Color(a, a, a, a), q.rotation, new Vector2(t.Width * 0.5f, t.Height * 0.5f), 1f, SpriteEffects.None, 0f);
+        s.texture = t;
+        s.sampler = SamplerState.LinearClamp;
+        s.clip = clip;
+        s.position = new Vector2(q.center.X, q.center.Y);
+        s.color = new Color(a, a, a, a);
+        s.rotation = q.rotation;
+        s.origin = new Vector2(t.Width * 0.5f, t.Height * 0.5f);
+        s.scale = Vector2.One;
+        s.effects = SpriteEffects.None;
+    }
+
+    /// <summary>The window pixels an effect's particles can touch this frame.</summary>
+    Rectangle ParticleBounds(ParticleSystem ps, Rectangle stage)
+    {
+        float ppu = camera.PixelsPerUnit;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var live = ps.particles;
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            var at = WorldToWindow(p.position);
+            // a square of the particle's size turned any way fits in a circle of its half diagonal
+            float r = p.size * ppu * 0.75f + 2f;
+            minX = MathF.Min(minX, at.X - r); maxX = MathF.Max(maxX, at.X + r);
+            minY = MathF.Min(minY, at.Y - r); maxY = MathF.Max(maxY, at.Y + r);
+        }
+        if (minX > maxX) return Rectangle.Empty;
+        var box = new Rectangle((int)MathF.Floor(minX), (int)MathF.Floor(minY), (int)MathF.Ceiling(maxX - minX) + 1, (int)MathF.Ceiling(maxY - minY) + 1);
+        return Rectangle.Intersect(box, stage);
     }
 
     void DrawParticles(ParticleSystem ps, Rectangle stage)
@@ -261,15 +388,17 @@ public sealed class SceneRenderer : IDisposable
         return t;
     }
 
-    void Begin(SamplerState sampler, Rectangle clip)
+    void Begin(SamplerState sampler, Rectangle clip, BlendState blend = null)
     {
-        if (batching && sampler == batchSampler && clip == batchClip) return;
+        blend ??= BlendState.AlphaBlend;
+        if (batching && sampler == batchSampler && clip == batchClip && blend == batchBlend) return;
         if (batching) batch.End();
         device.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, sampler, DepthStencilState.None, scissored);
+        batch.Begin(SpriteSortMode.Deferred, blend, sampler, DepthStencilState.None, scissored);
         batching = true;
         batchSampler = sampler;
         batchClip = clip;
+        batchBlend = blend;
     }
 
     static Color ToXna(EngineColor c) => Premultiplied(c.r, c.g, c.b, c.a);
@@ -282,6 +411,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        stillPicture?.Dispose();
         pictures.Dispose();
         texts.Dispose();
         white.Dispose();
