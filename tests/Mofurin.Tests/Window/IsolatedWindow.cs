@@ -25,6 +25,8 @@ public static class IsolatedWindow
         foreach (var a in new[] { "test", Path.Combine(AppContext.BaseDirectory, "Mofurin.Tests.dll"), "--filter", "FullyQualifiedName=" + fullName, "--logger", "console;verbosity=normal" })
             psi.ArgumentList.Add(a);
         psi.Environment[Variable] = fullName;
+        // the test's own display: there it is the session's display, which no other test has meanwhile
+        psi.Environment["DISPLAY"] = WindowDisplay.Display;
         var said = new StringBuilder();
         using var p = Process.Start(psi);
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (said) said.AppendLine(e.Data); };

@@ -5,6 +5,7 @@ using System.IO;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Threading;
+using System.Threading.Tasks;
 using Xunit;
 using Xunit.Abstractions;
 using Xunit.Sdk;
@@ -12,28 +13,81 @@ using Xunit.Sdk;
 namespace Mofurin.Tests.Window;
 
 /// <summary>
-/// The X display the window tests draw on: the session's own when DISPLAY is set, else a private Xvfb started once
-/// for the test run. Without either the tests are skipped with the reason (in CI they fail with it).
+/// The X displays the window tests draw on: the session's own when DISPLAY is set, else a few private Xvfb servers
+/// started once for the test run, each lent to one window test at a time so that tests run side by side and no two
+/// share a pointer. Without either the tests are skipped with the reason (in CI they fail with it).
 /// </summary>
 public static class WindowDisplay
 {
-    static readonly Lazy<(string display, string reason)> shared = new Lazy<(string, string)>(Open, LazyThreadSafetyMode.ExecutionAndPublication);
-    static Process xvfb;
+    /// <summary>How many private displays to start (and so how many window tests run at once); a number of cores by default.</summary>
+    public const string CountVariable = "MOFURIN_WINDOW_DISPLAYS";
 
-    public static string Display => shared.Value.display;
-    public static string Unavailable => shared.Value.reason;
+    static readonly Lazy<(string[] displays, string reason)> pool = new Lazy<(string[], string)>(Open, LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly AsyncLocal<string> lent = new AsyncLocal<string>();
+    static readonly List<Process> servers = new List<Process>();
+    static readonly Stack<string> free = new Stack<string>();
+    static SemaphoreSlim turns;
 
-    static (string, string) Open()
+    /// <summary>The display of the window test running now (the one it was lent), else the first.</summary>
+    public static string Display => lent.Value ?? pool.Value.displays?[0];
+    public static string Unavailable => pool.Value.reason;
+
+    static (string[], string) Open()
     {
         if (!OperatingSystem.IsLinux())
             return (null, "window tests run on Linux (X11) only");
         string own = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(own)) return (own, null);
-        var (server, display, reason) = StartXvfb("1280x1100");
-        if (server == null) return (null, reason);
-        xvfb = server;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(xvfb);
-        return (display, null);
+        // the session's display has one pointer: its tests take turns
+        string reason = null;
+        string[] displays = !string.IsNullOrEmpty(own) ? new[] { own } : StartPool(out reason);
+        if (displays == null) return (null, reason);
+        foreach (var d in displays) free.Push(d);
+        turns = new SemaphoreSlim(displays.Length);
+        return (displays, null);
+    }
+
+    static string[] StartPool(out string reason)
+    {
+        int count = int.TryParse(Environment.GetEnvironmentVariable(CountVariable), out int n) && n > 0 ? n : Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
+        var started = new (Process server, string display, string reason)[count];
+        Parallel.For(0, count, i => started[i] = StartXvfb("1280x1100"));
+        reason = started[0].reason;
+        foreach (var s in started)
+            if (s.server != null) servers.Add(s.server);
+        if (servers.Count == 0) return null;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { foreach (var s in servers) Stop(s); };
+        return Array.ConvertAll(Array.FindAll(started, s => s.server != null), s => s.display);
+    }
+
+    /// <summary>
+    /// Waits for a display no other window test has, and makes it this test's <see cref="Display"/> until the turn
+    /// given back is disposed. Call it from the test's own async flow: the display is remembered in it.
+    /// </summary>
+    public static async Task<IDisposable> TakeTurn()
+    {
+        if (Unavailable != null) return new Turn(null);
+        await turns.WaitAsync();
+        string display;
+        lock (free) display = free.Pop();
+        return new Turn(display);
+    }
+
+    /// <summary>Makes the turn's display this flow's <see cref="Display"/>.</summary>
+    public static void Use(IDisposable turn) => lent.Value = ((Turn)turn).display;
+
+    sealed class Turn : IDisposable
+    {
+        public readonly string display;
+        bool given;
+        public Turn(string display) { this.display = display; }
+
+        public void Dispose()
+        {
+            if (display == null || given) return;
+            given = true;
+            lock (free) free.Push(display);
+            turns.Release();
+        }
     }
 
     /// <summary>A private Xvfb with one screen of this size ("1200x2000"): the server and its display, or why it would not start.</summary>
@@ -130,6 +184,9 @@ public sealed class WindowFactDiscoverer : FactDiscoverer
 {
     public WindowFactDiscoverer(IMessageSink diagnosticMessageSink) : base(diagnosticMessageSink) { }
 
+    protected override IXunitTestCase CreateTestCase(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo factAttribute)
+        => new WindowTestCase(DiagnosticMessageSink, discoveryOptions.MethodDisplayOrDefault(), discoveryOptions.MethodDisplayOptionsOrDefault(), testMethod);
+
     public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo factAttribute)
     {
         string failure = factAttribute.GetNamedArgument<string>(nameof(WindowFactAttribute.Failure));
@@ -139,5 +196,51 @@ public sealed class WindowFactDiscoverer : FactDiscoverer
             new ExecutionErrorTestCase(DiagnosticMessageSink, discoveryOptions.MethodDisplayOrDefault(), discoveryOptions.MethodDisplayOptionsOrDefault(), testMethod,
                 WindowFactAttribute.Variable + "=required, but this window test cannot run here: " + failure),
         };
+    }
+}
+
+/// <summary>A window test: it runs once it has a display of its own, which it keeps until it ends.</summary>
+public sealed class WindowTestCase : XunitTestCase
+{
+    [Obsolete("for deserialisation only")]
+    public WindowTestCase() { }
+
+    public WindowTestCase(IMessageSink diagnosticMessageSink, TestMethodDisplay methodDisplay, TestMethodDisplayOptions methodDisplayOptions, ITestMethod testMethod)
+        : base(diagnosticMessageSink, methodDisplay, methodDisplayOptions, testMethod) { }
+
+    public override async Task<RunSummary> RunAsync(IMessageSink diagnosticMessageSink, IMessageBus messageBus, object[] constructorArguments,
+                                                    ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
+    {
+        // waited for without holding a thread, so the other tests go on meanwhile
+        using var turn = await WindowDisplay.TakeTurn();
+        WindowDisplay.Use(turn);
+        return await base.RunAsync(diagnosticMessageSink, messageBus, constructorArguments, aggregator, cancellationTokenSource);
+    }
+}
+
+/// <summary>
+/// Test collections as xunit makes them, one a class, except that the classes of the "window" collection are each a
+/// collection of their own: they run side by side, each test on a display it is lent (<see cref="WindowTestCase"/>).
+/// </summary>
+public sealed class WindowCollections : IXunitTestCollectionFactory
+{
+    public const string Window = "window";
+    readonly ITestAssembly assembly;
+    readonly CollectionPerClassTestCollectionFactory others;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, ITestCollection> windowClasses = new System.Collections.Concurrent.ConcurrentDictionary<string, ITestCollection>();
+
+    public WindowCollections(ITestAssembly testAssembly, IMessageSink diagnosticMessageSink)
+    {
+        assembly = testAssembly;
+        others = new CollectionPerClassTestCollectionFactory(testAssembly, diagnosticMessageSink);
+    }
+
+    public string DisplayName => "collection-per-class, window classes apart";
+
+    public ITestCollection Get(ITypeInfo testClass)
+    {
+        var named = System.Linq.Enumerable.SingleOrDefault(testClass.GetCustomAttributes(typeof(CollectionAttribute)));
+        if (named == null || (string)System.Linq.Enumerable.First(named.GetConstructorArguments()) != Window) return others.Get(testClass);
+        return windowClasses.GetOrAdd(testClass.Name, name => new TestCollection(assembly, null, Window + ": " + name));
     }
 }
