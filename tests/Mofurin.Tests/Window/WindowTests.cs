@@ -190,7 +190,9 @@ public class WindowTests
         WindowedGame.Tool("xdotool", "keydown", "--window", window, "F11", "sleep", "0.15", "keyup", "--window", window, "F11");
         using var full = game.WaitForSnapshot(s => Ints(s.GetProperty("window")).SequenceEqual(new[] { int.Parse(screen[0]), int.Parse(screen[1]) }));
         Assert.True(full != null, "F11 did not fill the screen " + string.Join("x", screen) + "\n" + game.Stderr);
-        System.Threading.Thread.Sleep(300);
+        int filled = full.RootElement.GetProperty("frame").GetInt32();
+        using (var settled = game.WaitForSnapshot(s => s.GetProperty("frame").GetInt32() >= filled + 9))
+            Assert.True(settled != null, "the game stopped in fullscreen\n" + game.Stderr);
         WindowedGame.Tool("xdotool", "keydown", "--window", window, "F11", "sleep", "0.15", "keyup", "--window", window, "F11");
         using var back = game.WaitForSnapshot(s => Ints(s.GetProperty("window")).SequenceEqual(new[] { 1200, 800 }));
         Assert.True(back != null, "F11 again did not bring the window back to its 1200 x 800\n" + game.Stderr);
