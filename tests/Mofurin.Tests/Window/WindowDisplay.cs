@@ -19,7 +19,7 @@ namespace Mofurin.Tests.Window;
 /// </summary>
 public static class WindowDisplay
 {
-    /// <summary>How many private displays to start (and so how many window tests run at once); a number of cores by default.</summary>
+    /// <summary>How many private displays to start, and so how many window tests run at once: half the cores, at most six, by default.</summary>
     public const string CountVariable = "MOFURIN_WINDOW_DISPLAYS";
 
     static readonly Lazy<(string[] displays, string reason)> pool = new Lazy<(string[], string)>(Open, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -60,8 +60,8 @@ public static class WindowDisplay
     }
 
     /// <summary>
-    /// Waits for a display no other window test has, and makes it this test's <see cref="Display"/> until the turn
-    /// given back is disposed. Call it from the test's own async flow: the display is remembered in it.
+    /// Waits for a display no other window test has; it is the test's until the turn is disposed (<see cref="Use"/>
+    /// makes it the <see cref="Display"/> of the flow that calls it and of what that flow calls after).
     /// </summary>
     public static async Task<IDisposable> TakeTurn()
     {
