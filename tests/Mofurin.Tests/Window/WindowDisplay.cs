@@ -26,7 +26,8 @@ public static class WindowDisplay
     static readonly AsyncLocal<string> lent = new AsyncLocal<string>();
     static readonly List<Process> servers = new List<Process>();
     static readonly Stack<string> free = new Stack<string>();
-    static SemaphoreSlim turns;
+    static readonly List<(int priority, long order, TaskCompletionSource<IDisposable> given)> waiting = new List<(int, long, TaskCompletionSource<IDisposable>)>();
+    static long asked;
 
     /// <summary>The display of the window test running now (the one it was lent), else the first.</summary>
     public static string Display => lent.Value ?? pool.Value.displays?[0];
@@ -42,7 +43,6 @@ public static class WindowDisplay
         string[] displays = !string.IsNullOrEmpty(own) ? new[] { own } : StartPool(out reason);
         if (displays == null) return (null, reason);
         foreach (var d in displays) free.Push(d);
-        turns = new SemaphoreSlim(displays.Length);
         return (displays, null);
     }
 
@@ -61,15 +61,34 @@ public static class WindowDisplay
 
     /// <summary>
     /// Waits for a display no other window test has; it is the test's until the turn is disposed (<see cref="Use"/>
-    /// makes it the <see cref="Display"/> of the flow that calls it and of what that flow calls after).
+    /// makes it the <see cref="Display"/> of the flow that calls it and of what that flow calls after). A display
+    /// given back goes to the waiting test of the highest priority, the earliest of those.
     /// </summary>
-    public static async Task<IDisposable> TakeTurn()
+    public static Task<IDisposable> TakeTurn(int priority = 0)
     {
-        if (Unavailable != null) return new Turn(null);
-        await turns.WaitAsync();
-        string display;
-        lock (free) display = free.Pop();
-        return new Turn(display);
+        if (Unavailable != null) return Task.FromResult<IDisposable>(new Turn(null));
+        lock (free)
+        {
+            if (free.Count > 0) return Task.FromResult<IDisposable>(new Turn(free.Pop()));
+            var given = new TaskCompletionSource<IDisposable>(TaskCreationOptions.RunContinuationsAsynchronously);
+            waiting.Add((priority, asked++, given));
+            return given.Task;
+        }
+    }
+
+    static void GiveBack(string display)
+    {
+        TaskCompletionSource<IDisposable> next;
+        lock (free)
+        {
+            if (waiting.Count == 0) { free.Push(display); return; }
+            int best = 0;
+            for (int i = 1; i < waiting.Count; i++)
+                if (waiting[i].priority > waiting[best].priority || waiting[i].priority == waiting[best].priority && waiting[i].order < waiting[best].order) best = i;
+            next = waiting[best].given;
+            waiting.RemoveAt(best);
+        }
+        next.SetResult(new Turn(display));
     }
 
     /// <summary>Makes the turn's display this flow's <see cref="Display"/>.</summary>
@@ -85,8 +104,7 @@ public static class WindowDisplay
         {
             if (display == null || given) return;
             given = true;
-            lock (free) free.Push(display);
-            turns.Release();
+            GiveBack(display);
         }
     }
 
@@ -202,6 +220,8 @@ public sealed class WindowFactDiscoverer : FactDiscoverer
 /// <summary>A window test: it runs once it has a display of its own, which it keeps until it ends.</summary>
 public sealed class WindowTestCase : XunitTestCase
 {
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> started = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+
     [Obsolete("for deserialisation only")]
     public WindowTestCase() { }
 
@@ -211,8 +231,10 @@ public sealed class WindowTestCase : XunitTestCase
     public override async Task<RunSummary> RunAsync(IMessageSink diagnosticMessageSink, IMessageBus messageBus, object[] constructorArguments,
                                                     ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
     {
-        // waited for without holding a thread, so the other tests go on meanwhile
-        using var turn = await WindowDisplay.TakeTurn();
+        // waited for without holding a thread, so the other tests go on meanwhile; a class under way goes first, so it
+        // runs its tests one after another on the display it has instead of queueing again behind every other class
+        int run = started.AddOrUpdate(TestMethod.TestClass.Class.Name, 0, (_, n) => n + 1);
+        using var turn = await WindowDisplay.TakeTurn(priority: run);
         WindowDisplay.Use(turn);
         return await base.RunAsync(diagnosticMessageSink, messageBus, constructorArguments, aggregator, cancellationTokenSource);
     }
