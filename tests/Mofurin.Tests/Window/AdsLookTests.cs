@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using Mofurin.Desktop.Window;
 using Mofurin.Engine.Platform;
 using Mofurin.Game;
@@ -19,31 +20,26 @@ public class AdsLookTests
 
 
     // The banner over the machine, the bottom rectangle under a new character's window, the wait window framing the
-    // centre rectangle, and the rewarded video: at 540 x 960, then again once the window is resized to 1080 x 1920.
+    // centre rectangle, and the rewarded video: at 540 x 960, and in a window resized to 1080 x 1920, side by side.
     [WindowFact]
     public void The_house_ads_and_the_video_are_drawn_in_the_window_at_540x960_and_1080x1920()
     {
-        if (!IsolatedWindow.Inside(typeof(AdsLookTests).FullName + "." + nameof(The_house_ads_and_the_video_are_drawn_in_the_window_at_540x960_and_1080x1920), output)) return;
+        if (!LookWindow.AtEachSize(typeof(AdsLookTests).FullName + "." + nameof(The_house_ads_and_the_video_are_drawn_in_the_window_at_540x960_and_1080x1920), output, out var size)) return;
         string folder = LookWindow.Prepare("mofurin-ads-");
-        var settings = Play.VideoPlay.PlayedSave(coins: 10, capsules: 15, opened: 5);
-        var services = LookWindow.ServicesFor(settings);
-        var app = new GameApp(services);
+        var app = new GameApp(LookWindow.ServicesFor(Play.VideoPlay.PlayedSave(coins: 10, capsules: 15, opened: 5)));
         app.Start();
-        GameWindowHost window = null;
         var shots = new List<string>();
-        var sizes = new[] { (540, 960), (1080, 1920) };
-        const int First = 120, Second = 700;
 
-        void Step(int t)
+        void Step(GameWindowHost window, int t)
         {
             var s = app.stage;
             var core = s.core;
             var d = s.director;
-            string size = window.Renderer.StageRect.Width + "x" + window.Renderer.StageRect.Height;
+            string tag = window.Renderer.StageRect.Width + "x" + window.Renderer.StageRect.Height;
             void Shoot(string name)
             {
-                shots.Add(size + "-" + name);
-                window.RequestScreenshot(Path.Combine(folder, size + "-" + name + ".png"));
+                shots.Add(tag + "-" + name);
+                window.RequestScreenshot(Path.Combine(folder, tag + "-" + name + ".png"));
             }
             switch (t)
             {
@@ -62,28 +58,12 @@ public class AdsLookTests
                 case 250: core.pushPresentBtn(); break;
                 case 320: Shoot("video"); break;
                 case 330: s.ads.houseVideo.pushClose(); break;
-                case 340: core.respawnCapsule(core.NUM_OF_CAPSULE_MAX); d.isGFWindowOpend = false; break;
             }
         }
 
-        void Resize((int w, int h) to) => LookWindow.Resize(window, to);
-
-        int rc = WindowHost.Run(app, new WindowOptions
-        {
-            width = sizes[0].Item1, height = sizes[0].Item2,
-            frames = Second + 400,
-            opened = w => window = w,
-            afterFrame = () =>
-            {
-                long f = app.scene.time.frameCount;
-                if (f == Second - 40) Resize(sizes[1]);
-                if (f >= Second) Step((int)(f - Second));
-                else if (f >= First) Step((int)(f - First));
-            },
-        });
-        Assert.Equal(0, rc);
+        Assert.Equal(0, LookWindow.Run(app, size, from: 120, length: 340, Step));
         output.WriteLine("screenshots in " + folder);
-        Assert.Equal(8, shots.Count);
+        Assert.Equal(new[] { "banner", "new-character", "wait", "video" }.Select(n => size.w + "x" + size.h + "-" + n), shots);
         foreach (var name in shots) Assert.True(File.Exists(Path.Combine(folder, name + ".png")), name + " was not captured");
     }
 }

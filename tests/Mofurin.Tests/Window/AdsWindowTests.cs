@@ -23,8 +23,7 @@ public class AdsWindowTests
         string scene = Scene(s);
         p.Click(Find(s, ad).Value);
         var after = p.Await("the press on " + ad + " taken by it", t => LastPress(t) == ad + " via ui", 3);
-        System.Threading.Thread.Sleep(500);
-        var later = p.Await("a frame after", t => Frame(t) > Frame(after), 2);
+        var later = p.AwaitFrames(15, "half a second after", after);
         if (Scene(later) != scene) p.Fail("a press on " + ad + " reached the stage: the scene went from " + scene + " to " + Scene(later));
         return later;
     }

@@ -1,6 +1,5 @@
 using System;
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
@@ -57,22 +56,23 @@ public class EventWindowTests
 
         p.Step("the book turned to the unlocked page");
         var turned = p.Await("the collection scene", s => Scene(s) == "COLLECTION", 6);
-        var since = Stopwatch.StartNew();
+        // timed in the game's frames, 30 a second, which a busy machine does not stretch
+        int since = Frame(turned);
         p.Log(Describe(turned));
 
         p.Step("the unlock message");
         const string message = "「もふりん２」が\n開放されたよ！";
         var told = p.Await("the message window open naming the page",
             s => Find(s, "MesWindow") is { } w && Rect(w)[3] > 0 && Text(s, "messageLabel") == message, 8);
-        p.Log($"the message {since.Elapsed.TotalSeconds:F2} s after the book turned");
+        p.Log($"the message {Frame(told) - since} frames after the book turned");
         Assert.Equal("COLLECTION", Scene(told));
-        if (since.Elapsed < TimeSpan.FromSeconds(3)) p.Fail($"the message came {since.Elapsed.TotalSeconds:F2} s after the book turned, before the padlocks have opened");
+        if (Frame(told) - since < 90) p.Fail($"the message came {Frame(told) - since} frames after the book turned, before the padlocks have opened (3 s)");
 
         p.Step("back to the machine");
         var back = p.Await("the machine scene again", s => Scene(s) == "CRANE", 8);
-        double took = since.Elapsed.TotalSeconds;
-        p.Log($"the machine back {took:F2} s after the book turned");
-        if (took < 7 || took > 10) p.Fail($"the unlock took {took:F2} s, not about 8 s");
+        int took = Frame(back) - since;
+        p.Log($"the machine back {took} frames after the book turned");
+        if (took < 210 || took > 300) p.Fail($"the unlock took {took} frames, not about 8 s (240)");
         Assert.Equal("15", Text(back, "CounterLabel"));
 
         MousePlayTests.QuitByInterrupt(p, game);
@@ -107,14 +107,14 @@ public class EventWindowTests
 
         p.Step("the close control");
         var close = p.AwaitStill("the close control at rest", s => Enabled(s, "backButton") ? Find(s, "backButton") : null, 8);
-        var closing = Stopwatch.StartNew();
+        int closing = p.FrameNow();
         p.Click(Find(close, "backButton").Value);
         var ended = p.Await("the viewer gone", s => !Has(s, "demoPanel"), 5);
-        double took = closing.Elapsed.TotalSeconds;
-        p.Log($"the viewer gone {took:F2} s after the close");
+        int took = Frame(ended) - closing;
+        p.Log($"the viewer gone {took} frames after the close");
         Assert.Equal("CRANE", Scene(ended));
         // the demo ends 2.5 s after its close at the normal pace; after the skip it runs seven times faster
-        if (took >= 2.0) p.Fail($"the demo took {took:F2} s to end after the close: the skip did not speed it up");
+        if (took >= 60) p.Fail($"the demo took {took} frames to end after the close (2 s or more): the skip did not speed it up");
         p.Await("the slot open for a coin again", MousePlayTests.ReadyForACoin, 5);
 
         MousePlayTests.QuitByInterrupt(p, game);

@@ -177,7 +177,11 @@ public class FullscreenWindowTests
         public void F11()
         {
             Tool("xdotool", "windowfocus", "--sync", id);
-            Tool("xdotool", "keydown", "F11", "sleep", "0.15", "keyup", "F11");
+            Tool("xdotool", "keydown", "F11");
+            // held until the game has drawn a few frames with it down: a busy machine draws them late
+            int from = game.Latest()?.GetProperty("frame").GetInt32() ?? 0;
+            using (game.WaitForSnapshot(s => s.GetProperty("frame").GetInt32() >= from + 3, 5)) { }
+            Tool("xdotool", "keyup", "F11");
         }
 
         /// <summary>A real click on the ♪ opens the sound panel; one on its close closes it.</summary>

@@ -94,7 +94,7 @@ public class GestureWindowTests
         var from = p.OnDisplay(left, y);
         p.DownAt(from.x, from.y);
         p.Slide(from, p.OnDisplay(right, y));
-        Thread.Sleep(150);
+        p.AwaitFrames(4, "the mouse held a few frames at the end");
         p.Up();
         var up = p.Await("the button up", s => !s.GetProperty("pointer").GetProperty("held").GetBoolean(), 3);
         var after = p.Await("a few frames after the sweep", s => Frame(s) > Frame(up) + 5, 3);
@@ -133,7 +133,7 @@ public class GestureWindowTests
         p.Click(Find(book, "BButton").Value);
         // the picture fades in from 1.5 s to 2.5 s; the close button comes with the viewer's buttons
         var viewer = p.Await("the comic in its viewer", s => Has(s, "demoPic") && Enabled(s, "backButton") && Has(s, "scrollViewPic"), 10);
-        Thread.Sleep(2700);
+        p.AwaitFrames(81, "the comic faded in", viewer);
         viewer = p.AwaitStill("the comic shown and still", s => Find(s, "demoPic"), 5);
         var pic = MousePlayer.Rect(Find(viewer, "demoPic").Value);
         var area = MousePlayer.Rect(Find(viewer, "scrollViewPic").Value);
@@ -155,7 +155,7 @@ public class GestureWindowTests
         Assert.InRange(movedUp, -242f, -238f);
         Assert.InRange(movedBack, -142f, -138f);
         var released = p.Await("the button up", s => !s.GetProperty("pointer").GetProperty("held").GetBoolean(), 3);
-        Thread.Sleep(200);
+        p.AwaitFrames(6, "a moment after the release", released);
         var still = p.AwaitStill("the comic where the drag left it", s => Find(s, "demoPic"), 3);
         Assert.Equal(MousePlayer.Rect(Find(down, "demoPic").Value)[1], MousePlayer.Rect(Find(still, "demoPic").Value)[1], 1);
     }

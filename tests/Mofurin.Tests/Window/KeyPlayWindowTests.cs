@@ -114,18 +114,17 @@ public class KeyPlayWindowTests
         Assert.Equal("8", Text(lever, "CoinLabel"));
 
         p.Step("the lever held by Space");
+        int pressed = p.FrameNow();
         WindowedGame.Tool("xdotool", "keydown", "space");
-        var started = DateTime.UtcNow;
         p.Await("a capsule in the outlet", s => Has(s, "Capsule(ejected)"), 5);
-        var heldFor = DateTime.UtcNow - started;
-        if (heldFor < TimeSpan.FromSeconds(1.2)) Thread.Sleep(TimeSpan.FromSeconds(1.2) - heldFor);
+        p.Await("Space held 1.2 s", s => Frame(s) >= pressed + 36, 5);
         WindowedGame.Tool("xdotool", "keyup", "space");
 
         p.Step("the capsule by Enter");
         p.AwaitStill("the capsule at rest in the outlet", s => Find(s, "Capsule(ejected)"), 5);
         Press(p, p.Await("the focus on the capsule", s => Focus(s) == "Capsule(ejected)", 3), "Return");
         var up = p.Await("the item window up and answering", s => Enabled(s, "Itemwindow"), 8);
-        Thread.Sleep(300);
+        up = p.AwaitFrames(9, "the item window up a moment", up);
 
         p.Step("the item window closed by Escape");
         Press(p, up, "Escape");
@@ -133,8 +132,8 @@ public class KeyPlayWindowTests
 
         p.Step("the book");
         Press(p, FocusOn(p, "bookButton"), "Return");
-        p.Await("the book open", s => Scene(s) == "COLLECTION", 5);
-        Thread.Sleep(1500);
+        var open = p.Await("the book open", s => Scene(s) == "COLLECTION", 5);
+        p.AwaitFrames(45, "the book turned in", open);
         // the owned character's back, wherever the snapshot lists it among the page's fifteen
         static JsonElement? OwnedBack(JsonElement s)
         {
@@ -145,17 +144,17 @@ public class KeyPlayWindowTests
         p.Await("the owned character's back answering", s => OwnedBack(s) != null, 5);
         Press(p, FocusOn(p, "KeyHolderBack", OwnedBack), "Return");
         var charWindow = p.Await("the character's window up and answering", s => Enabled(s, "Itemwindow"), 8);
-        Thread.Sleep(300);
+        charWindow = p.AwaitFrames(9, "the character's window up a moment", charWindow);
         Press(p, charWindow, "Escape");
         var away = p.Await("the window put away, still in the book", s => !Has(s, "Itemwindow") && Scene(s) == "COLLECTION", 6);
-        Thread.Sleep(500);
+        away = p.AwaitFrames(15, "the book a moment after", away);
         Press(p, away, "Escape");
         p.Await("back at the machine", s => Scene(s) == "CRANE", 6);
 
         p.Step("the coin field: three coins by Enter, the focus going on to the next");
         Press(p, FocusOn(p, "coinButton"), "Return");
-        p.Await("the coin field", s => Scene(s) == "COIN", 5);
-        Thread.Sleep(500);
+        var field = p.Await("the coin field", s => Scene(s) == "COIN", 5);
+        p.AwaitFrames(15, "the coin field a moment after", field);
         var onCoin = FocusOn(p, "Coin(Clone)", NearestCoin);
         for (int i = 1; i <= 3; i++)
         {

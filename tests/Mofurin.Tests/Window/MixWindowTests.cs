@@ -43,9 +43,9 @@ public class MixWindowTests
             {
                 p.Open();
                 p.Step("the machine filled after the opening");
-                p.Await("the machine scene with five capsules", s => Scene(s) == "CRANE" && All(s, "Capsule(Clone)").Count() == 5 && !Has(s, "itemWindowBackBlocker"), 20);
+                var filled = p.Await("the machine scene with five capsules", s => Scene(s) == "CRANE" && All(s, "Capsule(Clone)").Count() == 5 && !Has(s, "itemWindowBackBlocker"), 20);
                 // the capsules come to rest, then the music plays alone for a while: the stretch it is measured over
-                Thread.Sleep(5000);
+                p.AwaitFrames(150, "five seconds of the filled machine", filled);
 
                 var play = MousePlayTests.PlayOnce(p, 1, 10, 960);
                 var sounds = Sounds(play.lever);
@@ -65,9 +65,9 @@ public class MixWindowTests
                 var paid = p.Await("the countdown's end", s => Text(s, "AdVideoCountdown") == Game.Ads.HouseRewardedVideo.DoneText, 12);
                 p.Click(Find(paid, "AdVideoClose").Value);
                 p.Step("fever mode");
-                p.Await("the machine full", s => All(s, "Capsule(Clone)").Count() == 15, 8);
+                var full = p.Await("the machine full", s => All(s, "Capsule(Clone)").Count() == 15, 8);
                 // the last capsules land and the fireworks end
-                Thread.Sleep(4000);
+                p.AwaitFrames(120, "four seconds of fever", full);
                 MousePlayTests.QuitByInterrupt(p, game);
             }
 

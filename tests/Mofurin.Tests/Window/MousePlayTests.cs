@@ -47,14 +47,13 @@ public class MousePlayTests
         if (Text(play.lever, "CoinLabel") != (coinsBefore - 2).ToString()) p.Fail("the slot took no coin: the label shows " + Text(play.lever, "CoinLabel"));
 
         p.Step($"play {n}: the lever held");
-        var started = DateTime.UtcNow;
+        int pressed = p.FrameNow();
         p.Down(Find(play.lever, "LeverArea").Value);
-        p.Await("a capsule in the outlet", s => Has(s, "Capsule(ejected)"), 5);
+        var turned = p.Await("a capsule in the outlet", s => Has(s, "Capsule(ejected)"), 5);
         // the turn is 18 frames of 20°: hold a little past it, as a person does
-        var heldFor = DateTime.UtcNow - started;
-        if (heldFor < TimeSpan.FromSeconds(1.2)) Thread.Sleep(TimeSpan.FromSeconds(1.2) - heldFor);
+        p.Await("the lever held 1.2 s", s => Frame(s) >= pressed + 36, 5);
         p.Up();
-        p.Log($"the lever turned in {heldFor.TotalSeconds:F2} s of holding");
+        p.Log($"the lever turned in {Frame(turned) - pressed} frames of holding");
 
         p.Step($"play {n}: the capsule");
         play.capsule = p.AwaitStill("the capsule at rest in the outlet", s => Find(s, "Capsule(ejected)"), 5);
@@ -67,13 +66,11 @@ public class MousePlayTests
             var first = Find(play.result, "Itemwindow").Value;
             // its first second it does not answer
             Assert.False(first.GetProperty("enabled").GetBoolean(), "the item window's button is enabled as it rises");
-            var risen = DateTime.UtcNow;
             var up = p.AwaitStill("the item window up and answering", s => Enabled(s, "Itemwindow") ? Find(s, "Itemwindow") : null, 5);
             var rect = Rect(Find(up, "Itemwindow").Value);
             p.Log($"the item window at [{string.Join(", ", rect)}]");
             if (rect[1] < 0 || rect[1] + rect[3] > windowHeight) p.Fail("the item window is not wholly in the window: [" + string.Join(", ", rect) + "]");
-            var waited = DateTime.UtcNow - risen;
-            if (waited < TimeSpan.FromSeconds(1.2)) Thread.Sleep(TimeSpan.FromSeconds(1.2) - waited);
+            p.Await("1.2 s since the window rose", s => Frame(s) >= Frame(play.result) + 36, 5);
             p.Click(Find(up, "Itemwindow").Value);
         }
         else
@@ -213,7 +210,7 @@ public class MousePlayTests
         p.Log($"the coin at [{string.Join(", ", Rect(coin))}] shows {coin.GetProperty("picture").GetString()}, worth {value}");
         var (x, y) = p.Down(coin);
         p.MoveTo(x + SweepX, y + SweepY);
-        Thread.Sleep(150);
+        p.AwaitFrames(4, "the moved mouse held a few frames");
         p.Up();
         var picked = p.Await("the coin credited and prompt 5 gone", s => Text(s, "CoinLabel") == value.ToString() && !Has(s, Prompts[4]), 5);
         Assert.True(PromptsIn(picked).Length == 0, "a prompt after the tutorial: " + Describe(picked));

@@ -92,6 +92,19 @@ public sealed class MousePlayer : IDisposable
         }, seconds);
     }
 
+    /// <summary>The frame the game has shown last (0 before its first snapshot).</summary>
+    public int FrameNow() => game.Latest() is JsonElement s ? Frame(s) : 0;
+
+    /// <summary>
+    /// The first snapshot <paramref name="frames"/> frames after <paramref name="since"/> (after the latest, without
+    /// one): a wait in the game's own time, which a busy machine stretches as it stretches the game.
+    /// </summary>
+    public JsonElement AwaitFrames(int frames, string what, JsonElement? since = null)
+    {
+        int from = since is JsonElement s ? Frame(s) : FrameNow();
+        return Await(what, x => Frame(x) >= from + frames, 5 + frames / 30.0);
+    }
+
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     public void Fail(string what)
     {

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using Mofurin.Desktop.Rendering;
 using Mofurin.Desktop.Window;
 using Mofurin.Engine;
@@ -18,8 +19,8 @@ namespace Mofurin.Tests.Window;
 
 /// <summary>
 /// The game in a window opened in this process, played by calling the core's operations, with screenshots saved.
-/// A process can open only one such window (Mesa's GLX crashes deleting a second one's context), so every look
-/// drawn in-process is taken in this one run.
+/// A process can open only one such window (Mesa's GLX crashes deleting a second one's context), so each size is
+/// drawn in a process of its own.
 /// </summary>
 [Collection("window")]
 public class OpeningLookTests
@@ -28,47 +29,39 @@ public class OpeningLookTests
     public OpeningLookTests(ITestOutputHelper output) { this.output = output; }
 
 
-    // A capsule's opening at its moments; then the item window at 540 x 960 and again once the window is resized to
-    // 1080 x 1920. Each pass opens a new character, then a duplicate (its notice over the stage), then shows an ultra
-    // rare from the book; the story page of three comes last, at both sizes, as its picture stays on the outline
+    // A capsule's opening at its moments (at 540 x 960); then the item window, at 540 x 960 and in a window resized
+    // to 1080 x 1920, side by side. Each opens a new character, then a duplicate (its notice over the stage), then
+    // shows an ultra rare from the book; the story page of three comes last, as its picture stays on the outline
     // afterwards. Each look is saved and its drawn text measured against the window.
     [WindowFact]
     public void A_capsule_opening_and_the_item_window_are_drawn_in_the_window_at_540x960_and_1080x1920()
     {
-        if (!IsolatedWindow.Inside(typeof(OpeningLookTests).FullName + "." + nameof(A_capsule_opening_and_the_item_window_are_drawn_in_the_window_at_540x960_and_1080x1920), output)) return;
+        if (!LookWindow.AtEachSize(typeof(OpeningLookTests).FullName + "." + nameof(A_capsule_opening_and_the_item_window_are_drawn_in_the_window_at_540x960_and_1080x1920), output, out var size)) return;
         string folder = LookWindow.Prepare("mofurin-looks-");
-        // SDL reads the process's own environment, which setting the variable in .NET leaves as it was: without it SDL
-        // falls back to drawing off the screen at 1024 x 768
-        var services = LookWindow.ServicesFor(Play.Play.PastTheTutorial(coins: 20));
-        var app = new GameApp(services);
+        var app = new GameApp(LookWindow.ServicesFor(Play.Play.PastTheTutorial(coins: 20)));
         app.Start();
-        GameWindowHost window = null;
         var problems = new List<string>();
         var shots = new List<string>();
-        var sizes = new[] { (540, 960), (1080, 1920) };
-        // frames of the first pass, of the second, and of the story pages at the first size again
-        const int First = 80, Second = 480, Last = 880;
+        bool small = size == (540, 960);
         // the first capsule's opening, seconds after its tap
         var moments = new (int t, string name)[] { (20 + 15, "0.5s"), (20 + 48, "1.6s"), (20 + 75, "2.5s"), (20 + 105, "3.5s") };
-        string size = "";
 
-        void Step(int t, bool firstPass, bool story)
+        void Step(GameWindowHost window, int t)
         {
             var s = app.stage;
             var core = s.core;
             var script = s.windows.itemWindowScript;
             var renderer = window.Renderer;
-            size = renderer.StageRect.Width + "x" + renderer.StageRect.Height;
+            string tag = renderer.StageRect.Width + "x" + renderer.StageRect.Height;
             void Shoot(string name, bool sized = true)
             {
-                string full = sized ? size + "-" + name : name;
+                string full = sized ? tag + "-" + name : name;
                 shots.Add(full);
                 window.RequestScreenshot(Path.Combine(folder, full + ".png"));
             }
-            if (firstPass)
+            if (small)
                 foreach (var m in moments)
                     if (t == m.t) Shoot(m.name, sized: false);
-            if (t >= 340 && t < 360 && !story) return;
             switch (t)
             {
                 case 0:
@@ -87,14 +80,14 @@ public class OpeningLookTests
                     break;
                 case 125:
                     Shoot("new");
-                    CheckWindow(renderer, script, size + " new", problems, script.newLabel, script.itemNameLabel.gameObject, script.itemDescLabel.gameObject);
+                    CheckWindow(renderer, script, tag + " new", problems, script.newLabel, script.itemNameLabel.gameObject, script.itemDescLabel.gameObject);
                     break;
                 case 130:
                     s.getItem.itemWindowClose();
                     break;
                 case 250:
                     Shoot("duplicate");
-                    CheckNotice(renderer, s, size, problems);
+                    CheckNotice(renderer, s, tag, problems);
                     break;
                 case 260:
                     core.hideItems();
@@ -109,7 +102,7 @@ public class OpeningLookTests
                     break;
                 case 330:
                     Shoot("book");
-                    CheckWindow(renderer, script, size + " book", problems, script.itemNameLabel.gameObject, script.rareStar.gameObject,
+                    CheckWindow(renderer, script, tag + " book", problems, script.itemNameLabel.gameObject, script.rareStar.gameObject,
                         script.rareLabel.gameObject, script.itemDescLabel.gameObject, script.shreButton, script.bonusMesLabel.gameObject);
                     break;
                 case 340:
@@ -118,7 +111,7 @@ public class OpeningLookTests
                     break;
                 case 345:
                     Shoot("story");
-                    CheckWindow(renderer, script, size + " story", problems, script.itemNameLabel.gameObject, script.itemDescLabel.gameObject,
+                    CheckWindow(renderer, script, tag + " story", problems, script.itemNameLabel.gameObject, script.itemDescLabel.gameObject,
                         script.pageLabel.gameObject, script.pagePrevButton);
                     break;
                 case 350:
@@ -126,35 +119,13 @@ public class OpeningLookTests
                     break;
                 case 355:
                     Shoot("story2");
-                    CheckWindow(renderer, script, size + " story2", problems, script.itemNameLabel.gameObject, script.itemDescLabel.gameObject,
+                    CheckWindow(renderer, script, tag + " story2", problems, script.itemNameLabel.gameObject, script.itemDescLabel.gameObject,
                         script.pageLabel.gameObject, script.pagePrevButton, script.pageNextButton);
-                    break;
-                case 360:
-                    if (story) break;
-                    s.getItem.itemWindowClose();
-                    s.director.ScrollToGachaScene();
                     break;
             }
         }
 
-        void Resize((int w, int h) to) => LookWindow.Resize(window, to);
-
-        int rc = WindowHost.Run(app, new WindowOptions
-        {
-            width = sizes[0].Item1, height = sizes[0].Item2,
-            frames = Last + 30,
-            opened = w => window = w,
-            afterFrame = () =>
-            {
-                long f = app.scene.time.frameCount;
-                if (f == Second - 20) Resize(sizes[1]);
-                if (f == Last - 20) Resize(sizes[0]);
-                if (f >= Last) Step((int)(f - Last) + 340, firstPass: false, story: true);
-                else if (f >= Second) Step((int)(f - Second), firstPass: false, story: true);
-                else if (f >= First) Step((int)(f - First), firstPass: true, story: false);
-            },
-        });
-        Assert.Equal(0, rc);
+        Assert.Equal(0, LookWindow.Run(app, size, from: 80, length: 370, Step));
         output.WriteLine("screenshots in " + folder);
         foreach (var name in shots)
         {
@@ -162,10 +133,9 @@ public class OpeningLookTests
             Assert.True(File.Exists(file), name + " was not captured");
             LookWindow.AssertDrawn(file, name);
         }
-        foreach (var m in moments) Assert.Contains(m.name, shots);
-        foreach (var (w, h) in sizes)
-            foreach (var look in new[] { "-new", "-duplicate", "-book", "-story", "-story2" }) Assert.Contains(w + "x" + h + look, shots);
-        Assert.Equal(14, shots.Count);
+        var expected = new[] { "-new", "-duplicate", "-book", "-story", "-story2" }.Select(look => size.w + "x" + size.h + look);
+        if (small) expected = moments.Select(m => m.name).Concat(expected);
+        Assert.Equal(expected.OrderBy(n => n), shots.OrderBy(n => n));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

@@ -49,6 +49,9 @@ public class PictureMemoryWindowTests
         GameWindowHost window = null;
         var held = new List<string>();
         int uploaded = -1;
+        // what was up by frame 80 is checked ten frames later: a picture uploaded in the frame of the check may still
+        // be on its way, which a busy machine makes likelier
+        var upBy80 = new List<(string path, WeakReference<byte[]> pixels)>();
 
         int rc = WindowHost.Run(app, new WindowOptions
         {
@@ -56,22 +59,21 @@ public class PictureMemoryWindowTests
             opened = w => window = w,
             afterFrame = () =>
             {
+                if (app.scene.time.frameCount == 80)
+                    lock (art.drawn)
+                        foreach (var (path, pixels) in art.drawn)
+                            if (window.Renderer.pictures.IsUploaded(path)) upBy80.Add((path, pixels));
                 if (app.scene.time.frameCount != 90) return;
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
                 GC.Collect();
-                uploaded = 0;
-                lock (art.drawn)
-                    foreach (var (path, pixels) in art.drawn)
-                    {
-                        if (!window.Renderer.pictures.IsUploaded(path)) continue;
-                        uploaded++;
-                        if (pixels.TryGetTarget(out _)) held.Add(path);
-                    }
+                uploaded = upBy80.Count;
+                foreach (var (path, pixels) in upBy80)
+                    if (pixels.TryGetTarget(out _)) held.Add(path);
             },
         });
         Assert.Equal(0, rc);
-        Assert.True(uploaded >= 20, "only " + uploaded + " pictures were uploaded by frame 90");
+        Assert.True(uploaded >= 20, "only " + uploaded + " pictures were uploaded by frame 80");
         Assert.True(held.Count == 0, held.Count + " of " + uploaded + " uploaded pictures are still held: " + string.Join(", ", held));
     }
 

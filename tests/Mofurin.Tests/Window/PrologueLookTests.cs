@@ -28,7 +28,6 @@ public class PrologueLookTests
     {
         if (!IsolatedWindow.Inside(typeof(PrologueLookTests).FullName + "." + nameof(The_prologues_pictures_cover_the_stage_and_the_title_lies_inside_it_at_540x960_and_1080x1920), output)) return;
         string folder = LookWindow.Prepare("mofurin-prologue-");
-        // SDL reads the process's own environment, which .NET's setter leaves as it was
         var services = LookWindow.ServicesFor(new MemorySettingsStore());
         var app = new GameApp(services);
         app.Start();

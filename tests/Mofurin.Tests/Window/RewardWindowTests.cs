@@ -121,9 +121,8 @@ public class RewardWindowTests
         p.Step("the video closed at once");
         var shown = VideoShown(p);
         p.Click(Find(shown, "AdVideoClose").Value);
-        p.Await("the video gone", s => !Has(s, "AdVideo"), 3);
-        System.Threading.Thread.Sleep(2500);
-        var later = game.Latest().Value;
+        var gone = p.Await("the video gone", s => !Has(s, "AdVideo"), 3);
+        var later = p.AwaitFrames(75, "two and a half seconds after", gone);
         Assert.Equal(3, All(later, "Capsule(Clone)").Count());
         Assert.False(Has(later, "feverButton"), "the spent offer is shown again");
         Assert.False(Has(later, "bonusPanel"));
@@ -156,7 +155,8 @@ public class RewardWindowTests
                 Assert.True(game.WaitForExit(30) == 0, game.Stderr);
                 break;
             case Ending.Kill:
-                System.Threading.Thread.Sleep(1500);
+                // frames come no faster than real time: 45 are at least a second and a half
+                p.AwaitFrames(45, "a second and a half on");
                 WindowedGame.Tool("kill", "-KILL", game.Pid.ToString());
                 game.WaitForExit(30);
                 break;

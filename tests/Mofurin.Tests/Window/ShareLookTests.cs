@@ -29,7 +29,7 @@ public class ShareLookTests
     [WindowFact]
     public void The_share_panel_and_its_screenshot_are_drawn_at_540x960_and_1080x1920()
     {
-        if (!IsolatedWindow.Inside(typeof(ShareLookTests).FullName + "." + nameof(The_share_panel_and_its_screenshot_are_drawn_at_540x960_and_1080x1920), output)) return;
+        if (!LookWindow.AtEachSize(typeof(ShareLookTests).FullName + "." + nameof(The_share_panel_and_its_screenshot_are_drawn_at_540x960_and_1080x1920), output, out var size)) return;
         string folder = Path.Combine(Path.GetTempPath(), "mofurin-share-looks");
         Directory.CreateDirectory(folder);
         string data = Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N"));
@@ -42,17 +42,16 @@ public class ShareLookTests
         services.dataFolder = data;
         var app = new GameApp(services);
         app.Start();
-        GameWindowHost window = null;
         var problems = new List<string>();
-        var shots = new List<string>();
-        var sizes = new[] { (540, 960), (1080, 1920) };
-        const int First = 80, Second = 400;
+        string tag = size.w + "x" + size.h;
+        string[] looks = { "-screenshot.png", "-panel.png" };
+        // the folder is kept for the eye: what an earlier run left there proves nothing
+        foreach (var look in looks) File.Delete(Path.Combine(folder, tag + look));
 
-        void Step(int t, (int w, int h) size)
+        void Step(GameWindowHost window, int t)
         {
             var s = app.stage;
             var script = s.windows.itemWindowScript;
-            string tag = size.w + "x" + size.h;
             switch (t)
             {
                 case 0:
@@ -68,11 +67,9 @@ public class ShareLookTests
                     s.share.social.postTwitter();
                     break;
                 case 175:
-                    shots.Add(tag + "-panel");
                     window.RequestScreenshot(Path.Combine(folder, tag + "-panel.png"));
                     Measure(window.Renderer, s.share.panel, tag, problems);
                     File.Copy(Path.Combine(data, "screenshot.png"), Path.Combine(folder, tag + "-screenshot.png"), true);
-                    shots.Add(tag + "-screenshot");
                     break;
                 case 185:
                     s.share.panel.ShareClose();
@@ -81,31 +78,14 @@ public class ShareLookTests
             }
         }
 
-        void Resize((int w, int h) to) => LookWindow.Resize(window, to);
-
-        int rc = WindowHost.Run(app, new WindowOptions
-        {
-            width = sizes[0].Item1, height = sizes[0].Item2,
-            frames = Second + 200,
-            opened = w => { window = w; capture.Attach(w); },
-            afterFrame = () =>
-            {
-                long f = app.scene.time.frameCount;
-                if (f == Second - 20) Resize(sizes[1]);
-                if (f >= Second) Step((int)(f - Second), sizes[1]);
-                else if (f >= First) Step((int)(f - First), sizes[0]);
-            },
-        });
-        Assert.Equal(0, rc);
+        Assert.Equal(0, LookWindow.Run(app, size, from: 80, length: 200, Step, opened: capture.Attach));
         output.WriteLine("looks in " + folder);
-        foreach (var (w, h) in sizes)
+        foreach (var look in looks)
         {
-            using var shot = SKBitmap.Decode(Path.Combine(folder, w + "x" + h + "-screenshot.png"));
-            Assert.Equal((w, h), (shot.Width, shot.Height));
-            using var panel = SKBitmap.Decode(Path.Combine(folder, w + "x" + h + "-panel.png"));
-            Assert.Equal((w, h), (panel.Width, panel.Height));
+            using var shot = SKBitmap.Decode(Path.Combine(folder, tag + look));
+            Assert.True(shot != null, tag + look + " was not saved");
+            Assert.Equal(size, (shot.Width, shot.Height));
         }
-        Assert.Equal(4, shots.Count);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

@@ -40,12 +40,12 @@ public class ShareWindowTests
                 Directory.CreateDirectory(dataDir);
                 File.WriteAllText(Path.Combine(dataDir, "prefs.json"),
                     "{\"FLAGFIRSTLAUNCH\": 0, \"NUMOFCOIN\": 12, \"TUTORIALSTAGE\": 11, \"HAVEITEM\": \"" + SavedValues.EncodeIntArray(owned) + "\"}");
-                // the stand-in opener writes each argument it gets, NUL-terminated, and nothing else
+                // the stand-in opener writes each argument it gets, NUL-terminated, and nothing else; the journal appears whole
                 bin = Path.Combine(folder, "bin");
                 journal = Path.Combine(folder, "opener-args");
                 Directory.CreateDirectory(bin);
                 string script = Path.Combine(bin, "xdg-open");
-                File.WriteAllText(script, "#!/bin/sh\nfor a in \"$@\"; do printf '%s\\0' \"$a\" >> '" + journal + "'; done\n");
+                File.WriteAllText(script, "#!/bin/sh\nfor a in \"$@\"; do printf '%s\\0' \"$a\"; done > '" + journal + ".tmp' && mv '" + journal + ".tmp' '" + journal + "'\n");
                 File.SetUnixFileMode(script, (UnixFileMode)0b111_101_101);
                 environment["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH");
             });
@@ -92,7 +92,6 @@ public class ShareWindowTests
         var deadline = DateTime.UtcNow.AddSeconds(5);
         while (!File.Exists(journal) && DateTime.UtcNow < deadline) System.Threading.Thread.Sleep(50);
         Assert.True(File.Exists(journal), "the stand-in xdg-open was never run\n" + game.Stderr);
-        System.Threading.Thread.Sleep(200);
         var args = Encoding.UTF8.GetString(File.ReadAllBytes(journal)).Split('\0', StringSplitOptions.None);
         Assert.Equal(new[] { Path.GetFullPath(dataDir), "" }, args);
         Assert.False(File.Exists(Path.Combine(dataDir, "x")));

@@ -1,7 +1,6 @@
 using System;
 using System.IO;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Mofurin.Desktop.Window;
 using Mofurin.Engine;
 using Mofurin.Engine.Platform;
@@ -21,15 +20,8 @@ public class StoryLookTests
     readonly ITestOutputHelper output;
     public StoryLookTests(ITestOutputHelper output) { this.output = output; }
 
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    static extern int setenv(string name, string value, int overwrite);
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    static extern int unsetenv(string name);
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    static extern IntPtr getenv(string name);
-
     /// <summary>
-    /// The game's window on the test display, where the window tests take turns: the one of its title (xdotool's own
+    /// The game's window on the test's display: the one of its title (xdotool's own
     /// name search misses Japanese titles outside a UTF-8 locale).
     /// </summary>
     static string GameWindow()
@@ -44,22 +36,12 @@ public class StoryLookTests
     public void An_episode_is_drawn_from_its_top_in_the_window_and_the_mouse_wheel_scrolls_it()
     {
         if (!IsolatedWindow.Inside(typeof(StoryLookTests).FullName + "." + nameof(An_episode_is_drawn_from_its_top_in_the_window_and_the_mouse_wheel_scrolls_it), output)) return;
-        string folder = Path.Combine(Path.GetTempPath(), "mofurin-story-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        // the window is opened in this process: its X library reads the process's own environment, which .NET's
-        // setter leaves alone, so without this it opens off any display and xdotool cannot reach it
-        Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
-        string nativeDisplay = Marshal.PtrToStringAnsi(getenv("DISPLAY"));
-        setenv("DISPLAY", WindowDisplay.Display, 1);
+        string folder = LookWindow.Prepare("mofurin-story-");
         var settings = new MemorySettingsStore();
         settings.SetInt("FLAGFIRSTLAUNCH", 0);
         settings.SetInt("TUTORIALSTAGE", 11);
         settings.SetInt("NUMOFSAME", 47);
-        var services = new Services
-        {
-            settings = settings, clock = new SystemClock(), random = new SeededRandom(4),
-            resources = GameResources.WithArt(), log = new ListLog(), notifications = new RecordingNotifications(),
-        };
+        var services = LookWindow.ServicesFor(settings);
         var app = new GameApp(services);
         app.Start();
         var p = app.stage.demoPanel;
@@ -98,8 +80,6 @@ public class StoryLookTests
                 if (f == after) moved = p.script.scrollPosition - before;
             },
         });
-        // the other tests that open a window here find the process as it was
-        if (nativeDisplay == null) unsetenv("DISPLAY"); else setenv("DISPLAY", nativeDisplay, 1);
         Assert.Equal(0, rc);
         output.WriteLine("screenshot in " + folder);
         using (var shotBitmap = SKBitmap.Decode(picture))

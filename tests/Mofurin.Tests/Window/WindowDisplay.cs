@@ -5,6 +5,7 @@ using System.IO;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Threading;
+using System.Threading.Tasks;
 using Xunit;
 using Xunit.Abstractions;
 using Xunit.Sdk;
@@ -12,28 +13,99 @@ using Xunit.Sdk;
 namespace Mofurin.Tests.Window;
 
 /// <summary>
-/// The X display the window tests draw on: the session's own when DISPLAY is set, else a private Xvfb started once
-/// for the test run. Without either the tests are skipped with the reason (in CI they fail with it).
+/// The X displays the window tests draw on: the session's own when DISPLAY is set, else a few private Xvfb servers
+/// started once for the test run, each lent to one window test at a time so that tests run side by side and no two
+/// share a pointer. Without either the tests are skipped with the reason (in CI they fail with it).
 /// </summary>
 public static class WindowDisplay
 {
-    static readonly Lazy<(string display, string reason)> shared = new Lazy<(string, string)>(Open, LazyThreadSafetyMode.ExecutionAndPublication);
-    static Process xvfb;
+    /// <summary>How many private displays to start, and so how many window tests run at once: half the cores, at most six, by default.</summary>
+    public const string CountVariable = "MOFURIN_WINDOW_DISPLAYS";
 
-    public static string Display => shared.Value.display;
-    public static string Unavailable => shared.Value.reason;
+    static readonly Lazy<(string[] displays, string reason)> pool = new Lazy<(string[], string)>(Open, LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly AsyncLocal<string> lent = new AsyncLocal<string>();
+    static readonly List<Process> servers = new List<Process>();
+    static readonly Stack<string> free = new Stack<string>();
+    static readonly List<(int priority, long order, TaskCompletionSource<IDisposable> given)> waiting = new List<(int, long, TaskCompletionSource<IDisposable>)>();
+    static long asked;
 
-    static (string, string) Open()
+    /// <summary>The display of the window test running now (the one it was lent), else the first.</summary>
+    public static string Display => lent.Value ?? pool.Value.displays?[0];
+    public static string Unavailable => pool.Value.reason;
+
+    static (string[], string) Open()
     {
         if (!OperatingSystem.IsLinux())
             return (null, "window tests run on Linux (X11) only");
         string own = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(own)) return (own, null);
-        var (server, display, reason) = StartXvfb("1280x1100");
-        if (server == null) return (null, reason);
-        xvfb = server;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(xvfb);
-        return (display, null);
+        // the session's display has one pointer: its tests take turns
+        string reason = null;
+        string[] displays = !string.IsNullOrEmpty(own) ? new[] { own } : StartPool(out reason);
+        if (displays == null) return (null, reason);
+        foreach (var d in displays) free.Push(d);
+        return (displays, null);
+    }
+
+    static string[] StartPool(out string reason)
+    {
+        int count = int.TryParse(Environment.GetEnvironmentVariable(CountVariable), out int n) && n > 0 ? n : Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
+        var started = new (Process server, string display, string reason)[count];
+        Parallel.For(0, count, i => started[i] = StartXvfb("1280x1100"));
+        reason = started[0].reason;
+        foreach (var s in started)
+            if (s.server != null) servers.Add(s.server);
+        if (servers.Count == 0) return null;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { foreach (var s in servers) Stop(s); };
+        return Array.ConvertAll(Array.FindAll(started, s => s.server != null), s => s.display);
+    }
+
+    /// <summary>
+    /// Waits for a display no other window test has; it is the test's until the turn is disposed (<see cref="Use"/>
+    /// makes it the <see cref="Display"/> of the flow that calls it and of what that flow calls after). A display
+    /// given back goes to the waiting test of the highest priority, the earliest of those.
+    /// </summary>
+    public static Task<IDisposable> TakeTurn(int priority = 0)
+    {
+        if (Unavailable != null) return Task.FromResult<IDisposable>(new Turn(null));
+        lock (free)
+        {
+            if (free.Count > 0) return Task.FromResult<IDisposable>(new Turn(free.Pop()));
+            var given = new TaskCompletionSource<IDisposable>(TaskCreationOptions.RunContinuationsAsynchronously);
+            waiting.Add((priority, asked++, given));
+            return given.Task;
+        }
+    }
+
+    static void GiveBack(string display)
+    {
+        TaskCompletionSource<IDisposable> next;
+        lock (free)
+        {
+            if (waiting.Count == 0) { free.Push(display); return; }
+            int best = 0;
+            for (int i = 1; i < waiting.Count; i++)
+                if (waiting[i].priority > waiting[best].priority || waiting[i].priority == waiting[best].priority && waiting[i].order < waiting[best].order) best = i;
+            next = waiting[best].given;
+            waiting.RemoveAt(best);
+        }
+        next.SetResult(new Turn(display));
+    }
+
+    /// <summary>Makes the turn's display this flow's <see cref="Display"/>.</summary>
+    public static void Use(IDisposable turn) => lent.Value = ((Turn)turn).display;
+
+    sealed class Turn : IDisposable
+    {
+        public readonly string display;
+        bool given;
+        public Turn(string display) { this.display = display; }
+
+        public void Dispose()
+        {
+            if (display == null || given) return;
+            given = true;
+            GiveBack(display);
+        }
     }
 
     /// <summary>A private Xvfb with one screen of this size ("1200x2000"): the server and its display, or why it would not start.</summary>
@@ -130,6 +202,9 @@ public sealed class WindowFactDiscoverer : FactDiscoverer
 {
     public WindowFactDiscoverer(IMessageSink diagnosticMessageSink) : base(diagnosticMessageSink) { }
 
+    protected override IXunitTestCase CreateTestCase(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo factAttribute)
+        => new WindowTestCase(DiagnosticMessageSink, discoveryOptions.MethodDisplayOrDefault(), discoveryOptions.MethodDisplayOptionsOrDefault(), testMethod);
+
     public override IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo factAttribute)
     {
         string failure = factAttribute.GetNamedArgument<string>(nameof(WindowFactAttribute.Failure));
@@ -139,5 +214,55 @@ public sealed class WindowFactDiscoverer : FactDiscoverer
             new ExecutionErrorTestCase(DiagnosticMessageSink, discoveryOptions.MethodDisplayOrDefault(), discoveryOptions.MethodDisplayOptionsOrDefault(), testMethod,
                 WindowFactAttribute.Variable + "=required, but this window test cannot run here: " + failure),
         };
+    }
+}
+
+/// <summary>A window test: it runs once it has a display of its own, which it keeps until it ends.</summary>
+public sealed class WindowTestCase : XunitTestCase
+{
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> started = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+
+    [Obsolete("for deserialisation only")]
+    public WindowTestCase() { }
+
+    public WindowTestCase(IMessageSink diagnosticMessageSink, TestMethodDisplay methodDisplay, TestMethodDisplayOptions methodDisplayOptions, ITestMethod testMethod)
+        : base(diagnosticMessageSink, methodDisplay, methodDisplayOptions, testMethod) { }
+
+    public override async Task<RunSummary> RunAsync(IMessageSink diagnosticMessageSink, IMessageBus messageBus, object[] constructorArguments,
+                                                    ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
+    {
+        // waited for without holding a thread, so the other tests go on meanwhile; a class under way goes first, so it
+        // runs its tests one after another on the display it has instead of queueing again behind every other class
+        int run = started.AddOrUpdate(TestMethod.TestClass.Class.Name, 0, (_, n) => n + 1);
+        using var turn = await WindowDisplay.TakeTurn(priority: run);
+        WindowDisplay.Use(turn);
+        return await base.RunAsync(diagnosticMessageSink, messageBus, constructorArguments, aggregator, cancellationTokenSource);
+    }
+}
+
+/// <summary>
+/// Test collections as xunit makes them, one a class, except that the classes of the "window" collection are each a
+/// collection of their own: they run side by side, each test on a display it is lent (<see cref="WindowTestCase"/>).
+/// </summary>
+public sealed class WindowCollections : IXunitTestCollectionFactory
+{
+    public const string Window = "window";
+    readonly ITestAssembly assembly;
+    readonly CollectionPerClassTestCollectionFactory others;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, ITestCollection> windowClasses = new System.Collections.Concurrent.ConcurrentDictionary<string, ITestCollection>();
+
+    public WindowCollections(ITestAssembly testAssembly, IMessageSink diagnosticMessageSink)
+    {
+        assembly = testAssembly;
+        others = new CollectionPerClassTestCollectionFactory(testAssembly, diagnosticMessageSink);
+    }
+
+    public string DisplayName => "collection-per-class, window classes apart";
+
+    public ITestCollection Get(ITypeInfo testClass)
+    {
+        var named = System.Linq.Enumerable.SingleOrDefault(testClass.GetCustomAttributes(typeof(CollectionAttribute)));
+        if (named == null || (string)System.Linq.Enumerable.First(named.GetConstructorArguments()) != Window) return others.Get(testClass);
+        return windowClasses.GetOrAdd(testClass.Name, name => new TestCollection(assembly, null, Window + ": " + name));
     }
 }

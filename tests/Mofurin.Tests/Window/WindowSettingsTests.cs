@@ -60,7 +60,9 @@ public class WindowSettingsTests
         Assert.Contains("Y=150\n", geometry);
         // moved by the player: kept at close
         WindowedGame.Tool("xdotool", "windowmove", "--sync", window, "260", "120");
-        System.Threading.Thread.Sleep(300);
+        int moved = game.Latest().Value.GetProperty("frame").GetInt32();
+        using (var seen = game.WaitForSnapshot(s => s.GetProperty("frame").GetInt32() >= moved + 9, 10))
+            Assert.True(seen != null, "the game stopped after the move\n" + game.Stderr);
         Assert.Equal(0, game.WaitForExit());
         using var kept = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.folder, "data", "settings.json")));
         var r = kept.RootElement;

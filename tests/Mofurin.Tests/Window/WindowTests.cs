@@ -186,14 +186,24 @@ public class WindowTests
         Assert.True(label.x >= stage[0] && label.x + label.w <= stage[0] + stage[2], "the buttons stay on the stage between the bars");
 
         string[] screen = WindowedGame.Tool("xdotool", "getdisplaygeometry").Trim().Split(' ');
-        // a key held for a few frames: MonoGame polls the keyboard once a frame
-        WindowedGame.Tool("xdotool", "keydown", "--window", window, "F11", "sleep", "0.15", "keyup", "--window", window, "F11");
+        F11(game, window);
         using var full = game.WaitForSnapshot(s => Ints(s.GetProperty("window")).SequenceEqual(new[] { int.Parse(screen[0]), int.Parse(screen[1]) }));
         Assert.True(full != null, "F11 did not fill the screen " + string.Join("x", screen) + "\n" + game.Stderr);
-        System.Threading.Thread.Sleep(300);
-        WindowedGame.Tool("xdotool", "keydown", "--window", window, "F11", "sleep", "0.15", "keyup", "--window", window, "F11");
+        int filled = full.RootElement.GetProperty("frame").GetInt32();
+        using (var settled = game.WaitForSnapshot(s => s.GetProperty("frame").GetInt32() >= filled + 9))
+            Assert.True(settled != null, "the game stopped in fullscreen\n" + game.Stderr);
+        F11(game, window);
         using var back = game.WaitForSnapshot(s => Ints(s.GetProperty("window")).SequenceEqual(new[] { 1200, 800 }));
         Assert.True(back != null, "F11 again did not bring the window back to its 1200 x 800\n" + game.Stderr);
+    }
+
+    /// <summary>F11 held until the game has drawn a few frames with it down: it reads the keyboard once a frame.</summary>
+    static void F11(WindowedGame game, string window)
+    {
+        WindowedGame.Tool("xdotool", "keydown", "--window", window, "F11");
+        int from = game.Latest()?.GetProperty("frame").GetInt32() ?? 0;
+        using (game.WaitForSnapshot(s => s.GetProperty("frame").GetInt32() >= from + 3, 5)) { }
+        WindowedGame.Tool("xdotool", "keyup", "--window", window, "F11");
     }
 
     [WindowFact("kill")]
