@@ -25,9 +25,10 @@ public class DrawOrderTests
         var cam = scene.CreateObject("Main Camera");
         cam.localPosition = new Vector3(0f, 0.3f, -10f);
         camera = cam.AddComponent<Camera>();
-        camera.orthographicSize = 4.8f;
-        scene.screen.width = 640; scene.screen.height = 960;
-        projection = new StageProjection(camera, StageViewport.Fit(640, 960));
+        // a 640 x 1138 window: the stage whole, 100 pixels a unit
+        camera.orthographicSize = 5.69f;
+        scene.screen.width = 640; scene.screen.height = 1138;
+        projection = new StageProjection(camera, StageViewport.Fit(640, 1138));
     }
 
     SpriteRenderer Sprite(string name, string layer = "Default", int order = 0, float z = 0f, GameObject parent = null)
@@ -101,16 +102,16 @@ public class DrawOrderTests
         list.Build(scene);
         var inside = list.Items.Single(i => i.source.gameObject.name == "inside").clip;
         var outside = list.Items.Single(i => i.source.gameObject.name == "outsideThePanel").clip;
-        // 100 pixels a unit at 640 x 960: 2 x 1 units around the view's centre
-        Assert.Equal((220, 430, 200, 100), (inside.X, inside.Y, inside.Width, inside.Height));
-        Assert.Equal((0, 0, 640, 960), (outside.X, outside.Y, outside.Width, outside.Height));
+        // 100 pixels a unit: 2 x 1 units around the view's centre
+        Assert.Equal((220, 519, 200, 100), (inside.X, inside.Y, inside.Width, inside.Height));
+        Assert.Equal((0, 0, 640, 1138), (outside.X, outside.Y, outside.Width, outside.Height));
 
         // scrolled: the panel moves one way, the offset the other, and the window on the screen stays put
         book.localPosition = new Vector3(-1.5f, 0f, 0f);
         panel.clipOffset = new Vector2(1.5f, 0f);
         list.Build(scene);
         inside = list.Items.Single(i => i.source.gameObject.name == "inside").clip;
-        Assert.Equal((220, 430, 200, 100), (inside.X, inside.Y, inside.Width, inside.Height));
+        Assert.Equal((220, 519, 200, 100), (inside.X, inside.Y, inside.Width, inside.Height));
     }
 
     [Fact]

@@ -176,6 +176,19 @@ public class FullscreenWindowTests
         /// <summary>F11 pressed and held for a few frames (the keyboard is read once a frame) on the focused window.</summary>
         public void F11()
         {
+            var before = Geometry();
+            Press();
+            // the window switches within a few frames; on a loaded display a press made as the window was being placed
+            // has been seen lost now and then: it is pressed once more, and the log says so
+            var until = DateTime.UtcNow.AddSeconds(8);
+            while (Geometry() == before && DateTime.UtcNow < until) System.Threading.Thread.Sleep(100);
+            if (Geometry() != before) return;
+            output.WriteLine("F11 changed nothing in 8 s: pressed again");
+            Press();
+        }
+
+        void Press()
+        {
             Tool("xdotool", "windowfocus", "--sync", id);
             Tool("xdotool", "keydown", "F11");
             // held until the game has drawn a few frames with it down: a busy machine draws them late

@@ -180,23 +180,29 @@ public class LayoutWindowTests
             Do(() => app.scene.time.timeScale = 0f);
             foreach (var size in Sizes)
             {
-                int waited = 0;
-                Do(() => { LookWindow.Resize(window, size); waited = 0; });
-                // the window takes its size when the display has answered: a loaded machine may need a few frames more
+                int waited = 0, steady = 0;
+                Do(() => { LookWindow.Resize(window, size); waited = 0; steady = 0; });
+                // the window takes its size when the display has answered, and a loaded display may first answer with the
+                // size before: the state is read once the window has shown the new size three frames running
+                bool Sized(JsonElement? snapshot)
+                    => snapshot is JsonElement e && e.GetProperty("window")[0].GetInt32() == size.w && e.GetProperty("window")[1].GetInt32() == size.h;
                 plan.Add(() =>
                 {
-                    var snapshot = Snapshot();
-                    bool sized = snapshot is JsonElement e && e.GetProperty("window")[0].GetInt32() == size.w && e.GetProperty("window")[1].GetInt32() == size.h;
-                    Assert.True(sized || ++waited < 150, state.name + ": the window did not take the size " + size);
-                    return sized;
+                    steady = Sized(Snapshot()) ? steady + 1 : 0;
+                    Assert.True(steady > 0 || ++waited < 150, state.name + ": the window did not take the size " + size);
+                    return steady >= 3;
                 });
-                Frames(2);
-                Do(() =>
+                plan.Add(() =>
                 {
                     string tag = size.w + "x" + size.h + " " + state.name;
+                    var read = Snapshot();
+                    if (!Sized(read))
+                    {
+                        Assert.True(++waited < 150, tag + ": the window went back from the size " + size);
+                        return false;
+                    }
                     File.Copy(inspect, Path.Combine(folder, size.w + "x" + size.h + "-" + state.name + ".json"), true);
-                    var root = Snapshot().Value;
-                    Assert.Equal(new[] { size.w, size.h }, root.GetProperty("window").EnumerateArray().Select(v => v.GetInt32()).ToArray());
+                    var root = read.Value;
                     if (state.shows != null)
                         Assert.True(LayoutRules.Items(root).Any(i => i.name == state.shows && i.box.Overlaps(new LayoutRules.Box(0, 0, size.w, size.h), 0f)),
                             tag + ": " + state.shows + " is not on the screen: the state was not reached");
@@ -207,6 +213,7 @@ public class LayoutWindowTests
                         shots.Add(file);
                         window.RequestScreenshot(Path.Combine(folder, file + ".png"));
                     }
+                    return true;
                 });
                 Frames(1);
             }

@@ -181,7 +181,8 @@ public class WindowTests
         using var wide = game.WaitForSnapshot(s => Ints(s.GetProperty("window")).SequenceEqual(new[] { 1200, 800 }));
         Assert.True(wide != null, "the window did not take 1200 x 800\n" + game.Stderr);
         var stage = Ints(wide.RootElement.GetProperty("stage"));
-        Assert.Equal(new[] { 333, 0, 533, 800 }, stage);
+        // the stage at its widest, 9:16, between two bars
+        Assert.Equal(new[] { 375, 0, 450, 800 }, stage);
         var label = LabelRect(wide.RootElement);
         Assert.True(label.x >= stage[0] && label.x + label.w <= stage[0] + stage[2], "the buttons stay on the stage between the bars");
 
