@@ -199,9 +199,8 @@ public static class WindowsBuilder
         // the story demo's skip control, the completion panel
         w.skipButton2 = Make.Button(scene, "skipButton2", ui, new Vector3(2.3f, 4.6f, 0f), ArtPaths.BtnSkip, 80);
         w.skipButton2.gameObject.SetActive(false);
+        // its words are the picture's own (the ribbon, "おめでとう！", "ぜんぶ あつめたよ"): a label over them garbled both
         var comp = Make.UISprite(scene, "compPanel", templates, new Vector3(0f, 0.8f, 0f), ArtPaths.CompPanel, 90);
-        var compText = Make.Label(scene, "compLabel", comp.gameObject, new Vector3(0f, -0.4f, 0f), 0.34f, 91);
-        compText.text = "コンプリート おめでとう！";
         w.compPanelTemplate = comp.gameObject;
 
         // the tutorial's five prompts, as templates: each points at what the player touches next
