@@ -27,19 +27,24 @@ public static class NotifyAskBuilder
     // just before the question keeps its close control, and the question waits beneath it
     const int UnderTheVideo = 4950;
 
+    // a dimmed sheet past every window shape: no press reaches the game while it asks or says
+    static GameObject Sheet(Engine.Scene scene, string name, GameObject holder)
+    {
+        var sheet = Make.UISprite(scene, name, holder, new Vector3(0f, 0.3f, 0f), ArtPaths.FadeBack, 0);
+        sheet.width = 6.4f; sheet.height = 20f;
+        sheet.color = new Color(0.2f, 0.15f, 0.2f, 0.45f);
+        sheet.renderQueue = UnderTheVideo;
+        sheet.blocksPresses = true;
+        return sheet.gameObject;
+    }
+
     public static NotifyAskPlace Build(Engine.Scene scene, GameObject ui)
     {
         var n = new NotifyAskPlace();
         var holder = scene.CreateObject("NotifyAskScript", ui);
         n.notifyAsk = holder.AddComponent<NotifyAsk>();
 
-        // a dimmed sheet past every window shape: no press reaches the game while it asks
-        var sheet = Make.UISprite(scene, "NotifyAsk", holder, new Vector3(0f, 0.3f, 0f), ArtPaths.FadeBack, 0);
-        sheet.width = 6.4f; sheet.height = 20f;
-        sheet.color = new Color(0.2f, 0.15f, 0.2f, 0.45f);
-        sheet.renderQueue = UnderTheVideo;
-        sheet.blocksPresses = true;
-        n.panel = sheet.gameObject;
+        n.panel = Sheet(scene, "NotifyAsk", holder);
 
         var window = Make.UISprite(scene, "NotifyAskPanel", n.panel, new Vector3(0f, 0.4f, 0f), ArtPaths.NotifyAskPanel, 1);
         window.renderQueue = UnderTheVideo;
@@ -49,12 +54,7 @@ public static class NotifyAskBuilder
         n.noButton.GetComponent<UISprite>().renderQueue = UnderTheVideo;
         n.panel.SetActive(false);
 
-        var offSheet = Make.UISprite(scene, "NotifyOff", holder, new Vector3(0f, 0.3f, 0f), ArtPaths.FadeBack, 0);
-        offSheet.width = 6.4f; offSheet.height = 20f;
-        offSheet.color = new Color(0.2f, 0.15f, 0.2f, 0.45f);
-        offSheet.renderQueue = UnderTheVideo;
-        offSheet.blocksPresses = true;
-        n.offPanel = offSheet.gameObject;
+        n.offPanel = Sheet(scene, "NotifyOff", holder);
         var offWindow = Make.UISprite(scene, "NotifyOffPanel", n.offPanel, new Vector3(0f, 0.4f, 0f), ArtPaths.NotifyOffPanel, 1);
         offWindow.renderQueue = UnderTheVideo;
         n.offCloseButton = Make.Button(scene, "NotifyOffClose", n.offPanel, new Vector3(0f, -1.15f, 0f), ArtPaths.BtnNotifyClose, 2);
